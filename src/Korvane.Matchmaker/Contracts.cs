@@ -31,4 +31,7 @@ internal sealed record MatchPage(int Page, int PageSize, int Total, IReadOnlyLis
 
 internal sealed record JoinGrant(long NetworkId, string HostAddress, int HostPort, int ConnectionId);
 
+/// <summary>What the host sees after a refresh or a drop: the join connection ids not dropped yet.</summary>
+internal sealed record HostView(int CurrentSize, int MaxSize, IReadOnlyList<int> ConnectionIds);
+
 internal sealed record ErrorBody(string Error);

@@ -18,9 +18,17 @@ internal static class MatchEndpoints
         app.MapGet("/matches", (HttpRequest request) => List(request.HttpContext, registry, options));
         app.MapPost("/matches/{id}/join", (HttpContext context, string id) => JoinAsync(context, id, registry, options));
         app.MapPost("/matches/{id}/refresh", (HttpContext context, string id) =>
-            WithOwner(context, id, (networkId, token) => Reply(registry.Refresh(networkId, token))));
+            WithOwner(context, id, (networkId, token) =>
+            {
+                var status = registry.Refresh(networkId, token, out var view);
+                return status == MatchStatus.Ok ? Results.Json(view, JsonBody.Options) : Errors.For(status);
+            }));
         app.MapDelete("/matches/{id}", (HttpContext context, string id) =>
-            WithOwner(context, id, (networkId, token) => Reply(registry.Destroy(networkId, token))));
+            WithOwner(context, id, (networkId, token) =>
+            {
+                var status = registry.Destroy(networkId, token);
+                return status == MatchStatus.Ok ? Results.NoContent() : Errors.For(status);
+            }));
         app.MapPost("/matches/{id}/drop", (HttpContext context, string id) => DropAsync(context, id, registry, options));
     }
 
@@ -62,7 +70,16 @@ internal static class MatchEndpoints
 
             address = (remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote).ToString();
         }
-        else if (IsValidHost(body.HostAddress))
+        else if (IPAddress.TryParse(body.HostAddress, out var ip))
+        {
+            if (!IsReachable(ip))
+            {
+                return Errors.BadRequest("hostAddress must be a unicast address");
+            }
+
+            address = ip.ToString();
+        }
+        else if (IsHostName(body.HostAddress))
         {
             address = body.HostAddress;
         }
@@ -145,10 +162,8 @@ internal static class MatchEndpoints
             return Errors.BadRequest("connectionId must be a positive whole number");
         }
 
-        var status = registry.Drop(networkId, token!, connectionId, out var currentSize);
-        return status == MatchStatus.Ok
-            ? Results.Json(new { currentSize }, JsonBody.Options)
-            : Errors.For(status);
+        var status = registry.Drop(networkId, token!, connectionId, out var view);
+        return status == MatchStatus.Ok ? Results.Json(view, JsonBody.Options) : Errors.For(status);
     }
 
     private static IResult WithOwner(HttpContext context, string id, Func<long, string, IResult> action)
@@ -160,8 +175,6 @@ internal static class MatchEndpoints
 
         return TryHostToken(context, out var token, out var error) ? action(networkId, token!) : error!;
     }
-
-    private static IResult Reply(MatchStatus status) => status == MatchStatus.Ok ? Results.NoContent() : Errors.For(status);
 
     private static bool TryHostToken(HttpContext context, out string? token, out IResult? error)
     {
@@ -191,7 +204,17 @@ internal static class MatchEndpoints
     private static bool IsValidName(string? name, int maxLength) =>
         !string.IsNullOrWhiteSpace(name) && name.Length <= maxLength && !name.Any(char.IsControl);
 
-    private static bool IsValidHost(string host) =>
-        host.Length is > 0 and <= 253
-        && (IPAddress.TryParse(host, out _) || Uri.CheckHostName(host) == UriHostNameType.Dns);
+    private static bool IsHostName(string host) => host.Length <= 253 && Uri.CheckHostName(host) == UriHostNameType.Dns;
+
+    /// <summary>Players are sent to this address, so no "any", broadcast or multicast address.</summary>
+    private static bool IsReachable(IPAddress ip)
+    {
+        if (ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any) || ip.Equals(IPAddress.Broadcast) || ip.IsIPv6Multicast)
+        {
+            return false;
+        }
+
+        var bytes = ip.GetAddressBytes();
+        return ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork || bytes[0] is < 224 or > 239;
+    }
 }

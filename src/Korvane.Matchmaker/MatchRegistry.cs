@@ -149,14 +149,16 @@ internal sealed class MatchRegistry
         }
     }
 
-    public MatchStatus Refresh(long networkId, string hostToken)
+    public MatchStatus Refresh(long networkId, string hostToken, out HostView? view)
     {
+        view = null;
         lock (gate)
         {
             var status = FindOwnedLocked(networkId, hostToken, out var entry);
             if (status == MatchStatus.Ok)
             {
                 entry!.LastRefresh = clock.GetUtcNow();
+                view = ViewLocked(entry);
             }
 
             return status;
@@ -179,9 +181,9 @@ internal sealed class MatchRegistry
     }
 
     /// <summary>The host tells that a joined player left (or never arrived): its slot frees up.</summary>
-    public MatchStatus Drop(long networkId, string hostToken, int connectionId, out int currentSize)
+    public MatchStatus Drop(long networkId, string hostToken, int connectionId, out HostView? view)
     {
-        currentSize = 0;
+        view = null;
         lock (gate)
         {
             var status = FindOwnedLocked(networkId, hostToken, out var entry);
@@ -192,13 +194,12 @@ internal sealed class MatchRegistry
 
             // A host call is a sign of life as good as a refresh.
             entry!.LastRefresh = clock.GetUtcNow();
-            currentSize = entry.CurrentSize;
             if (!entry.Connections.Remove(connectionId))
             {
                 return MatchStatus.UnknownConnection;
             }
 
-            currentSize = entry.CurrentSize;
+            view = ViewLocked(entry);
             return MatchStatus.Ok;
         }
     }
@@ -247,6 +248,9 @@ internal sealed class MatchRegistry
                 entry.NetworkId, (now - entry.LastRefresh).TotalSeconds);
         }
     }
+
+    private static HostView ViewLocked(MatchEntry entry) =>
+        new(entry.CurrentSize, entry.MaxSize, [.. entry.Connections.Order()]);
 
     private void RemoveLocked(MatchEntry entry)
     {
