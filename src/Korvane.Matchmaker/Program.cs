@@ -1,0 +1,3 @@
+using Korvane.Matchmaker;
+
+await MatchmakerApp.Build(args).RunAsync();
