@@ -227,7 +227,9 @@ public sealed class CharacterCollider : Collider
         var gainedPlain = HorizontalDistance(plain, c);
         var gainedStep = HorizontalDistance(stepped, c);
         var rise = stepped.Y - c.Y - MathF.Max(vertical, 0);
-        var valid = stepGround.Collider is not null && stepGround.Walkable && rise <= stepOffset + 1e-3f;
+        var feet = c.Y - HalfLength - capsuleRadius;
+        var valid = stepGround.Collider is not null && stepGround.Walkable && rise <= stepOffset + 1e-3f
+            && stepGround.Point.Y - feet <= stepOffset + 1e-3f;
         if (valid && gainedStep > gainedPlain + 1e-4f)
         {
             hits.RemoveRange(0, plainHits);
@@ -299,7 +301,16 @@ public sealed class CharacterCollider : Collider
                 n = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : n;
             }
 
-            remaining -= n * Vector3.Dot(remaining, n);
+            if (blocked || n.Y <= 1e-4f)
+            {
+                remaining -= n * Vector3.Dot(remaining, n);
+            }
+            else
+            {
+                // A walkable slope: keep the horizontal progress and rise (or sink) along the surface.
+                remaining.Y = -((n.X * remaining.X) + (n.Z * remaining.Z)) / n.Y;
+            }
+
             if (Vector3.Dot(remaining, move) <= 0)
             {
                 break;
@@ -326,7 +337,7 @@ public sealed class CharacterCollider : Collider
                 break;
             }
 
-            var walkable = hit.normal.Y >= cosLimit;
+            var walkable = IsWalkable(hit, cosLimit);
             var travel = MathF.Max(0, hit.distance - skinWidth);
             if (travel > length)
             {
@@ -377,6 +388,33 @@ public sealed class CharacterCollider : Collider
         }
 
         return c;
+    }
+
+    /// <summary>
+    /// Whether the capsule can stand where it touched: on a surface within the slope limit, or on the edge of
+    /// one (the rounded bottom resting on a step's corner reports a steep normal though the top is flat).
+    /// </summary>
+    private bool IsWalkable(in RaycastHit hit, float cosLimit)
+    {
+        if (hit.normal.Y >= cosLimit)
+        {
+            return true;
+        }
+
+        if (hit.normal.Y <= 0)
+        {
+            return false;
+        }
+
+        var inward = new Vector3(-hit.normal.X, 0, -hit.normal.Z);
+        if (inward.LengthSquared() < 1e-8f)
+        {
+            return false;
+        }
+
+        inward = Vector3.Normalize(inward) * 0.02f;
+        var probe = hit.point + inward + new Vector3(0, 0.05f, 0);
+        return world!.CharacterProbe(this, probe, 0.1f, out var surface) && surface.collider == hit.collider && surface.normal.Y >= cosLimit;
     }
 
     private static void SetGround(ref Ground ground, in RaycastHit hit, bool walkable)

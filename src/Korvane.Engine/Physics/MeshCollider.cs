@@ -62,6 +62,64 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    /// <summary>
+    /// The indices wound so that (b − a) × (c − a) faces outwards: a closed mesh with a negative volume, or an
+    /// open one whose faces mostly look down, is turned over (collisions are one-sided, from the front).
+    /// </summary>
+    private static int[] Outward(Vector3[] vertices, int[] indices)
+    {
+        var volume = 0.0;
+        var up = 0.0;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var a = vertices[indices[i]];
+            var b = vertices[indices[i + 1]];
+            var c = vertices[indices[i + 2]];
+            volume += Vector3.Dot(a, Vector3.Cross(b, c));
+            up += Vector3.Cross(b - a, c - a).Y;
+        }
+
+        var closed = IsClosed(indices);
+        if ((closed && volume >= 0) || (!closed && up >= 0))
+        {
+            return indices;
+        }
+
+        var flipped = (int[])indices.Clone();
+        for (var i = 0; i + 2 < flipped.Length; i += 3)
+        {
+            (flipped[i + 1], flipped[i + 2]) = (flipped[i + 2], flipped[i + 1]);
+        }
+
+        return flipped;
+    }
+
+    /// <summary>Whether every edge is shared by exactly two triangles.</summary>
+    private static bool IsClosed(int[] indices)
+    {
+        var edges = new Dictionary<(int, int), int>();
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var a = indices[i + k];
+                var b = indices[i + ((k + 1) % 3)];
+                var key = a < b ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        foreach (var n in edges.Values)
+        {
+            if (n != 2)
+            {
+                return false;
+            }
+        }
+
+        return edges.Count > 0;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         if (meshVertices.Length == 0)
@@ -129,7 +187,7 @@ public sealed class MeshCollider : Collider
         TriangleMesh mesh;
         try
         {
-            mesh = new TriangleMesh(points, meshIndices, true);
+            mesh = new TriangleMesh(points, Outward(meshVertices, meshIndices), true);
         }
         catch (ArgumentException e)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -22,9 +23,29 @@ internal sealed class OwnedCapsuleShape(Collider owner, float radius, float leng
     public Collider Owner { get; } = owner;
 }
 
+/// <summary>A mesh triangle; ray casts hit it from either side.</summary>
 internal sealed class OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape
 {
     public Collider Owner { get; } = owner;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var t = Mesh.Indices[Index];
+        var a = Mesh.Vertices[t.IndexA].ToNumerics();
+        var b = Mesh.Vertices[t.IndexB].ToNumerics();
+        var c = Mesh.Vertices[t.IndexC].ToNumerics();
+        var o = origin.ToNumerics();
+        var d = direction.ToNumerics();
+        normal = JVector.Zero;
+        if (!HeightField.RayTriangle(o, d, a, b, c, out lambda))
+        {
+            return false;
+        }
+
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        normal = (Vector3.Dot(n, d) > 0 ? -n : n).ToJitter();
+        return true;
+    }
 }
 
 internal sealed class OwnedPointCloudShape(Collider owner, ReadOnlySpan<JVector> vertices) : PointCloudShape(vertices), IOwnedShape

@@ -393,7 +393,8 @@ public sealed partial class PhysicsWorld
         var moved = false;
         foreach (var proxy in candidates)
         {
-            if (OwnerOf(proxy) is not { } owner || !AcceptObstacle(character, owner))
+            // Dynamic bodies are pushed by the character's kinematic capsule, not the other way round.
+            if (OwnerOf(proxy) is not { } owner || !AcceptObstacle(character, owner) || owner.body is { isKinematic: false })
             {
                 continue;
             }
@@ -406,6 +407,21 @@ public sealed partial class PhysicsWorld
         }
 
         return moved;
+    }
+
+    /// <summary>A short ray straight down that sees what the character collides with.</summary>
+    internal bool CharacterProbe(CharacterCollider character, Vector3 origin, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        SetQuery(collisionMasks[character.Layer], QueryTriggerInteraction.Ignore);
+        if (!jitter.DynamicTree.RayCast(origin.ToJitter(), -JVector.UnitY, distance, rayPre, rayNearest, out var proxy, out var n, out var lambda)
+            || OwnerOf(proxy!) == character)
+        {
+            return false;
+        }
+
+        hit = MakeHit(proxy!, origin, -Vector3.UnitY, lambda, n);
+        return true;
     }
 
     /// <summary>The wheel's suspension ray: solid colliders its layer collides with, its own vehicle excluded.</summary>

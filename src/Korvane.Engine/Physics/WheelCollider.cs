@@ -147,7 +147,6 @@ public sealed class WheelCollider : Collider
         // Longitudinal: solve wheel spin and ground friction together so a light wheel neither jitters nor
         // makes the brake useless. First see whether the brake can hold the wheel still.
         var driven = spin + (motorTorque / inertia * dt);
-        var slip = (driven * radius) - vForward;
         float impulse;
         var brakeLimit = brakeTorque * dt;
         var lockedImpulse = Limit(-vForward * massShare, grip, forwardFriction, MathF.Abs(vForward));
@@ -155,7 +154,6 @@ public sealed class WheelCollider : Collider
         {
             impulse = lockedImpulse;
             spin = 0;
-            slip = -vForward;
         }
         else
         {
@@ -167,6 +165,9 @@ public sealed class WheelCollider : Collider
 
         spin -= spin * MathF.Min(wheelDampingRate * dt / inertia, 1f);
         spinAngle = WrapAngle(spinAngle + (spin * dt));
+
+        // What is left sliding after the tyre has pushed: zero while it grips.
+        var slip = (spin * radius) - (vForward + (impulse / massShare));
 
         var sideImpulse = Limit(-vSide * massShare, grip, sidewaysFriction, MathF.Abs(vSide));
         var tyreForce = ((fwd * impulse) + (side * sideImpulse)) / dt;

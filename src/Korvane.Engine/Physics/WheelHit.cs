@@ -23,7 +23,7 @@ public struct WheelHit
     /// <summary>The suspension force pushing the vehicle up, in newtons.</summary>
     public float force;
 
-    /// <summary>Longitudinal slip: tyre surface speed minus ground speed along <see cref="forwardDir"/> (m/s).</summary>
+    /// <summary>Longitudinal slip: tyre surface speed minus ground speed along <see cref="forwardDir"/> (m/s); zero while it grips.</summary>
     public float forwardSlip;
 
     /// <summary>Lateral slip: ground speed along <see cref="sidewaysDir"/> (m/s).</summary>
