@@ -64,6 +64,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal World Jitter => jitter;
 
+    /// <summary>The colliders without a rigid body (for the navigation bake).</summary>
+    internal IReadOnlyList<Collider> StaticColliders => statics;
+
+    internal IReadOnlyList<TerrainCollider> Terrains => terrains;
+
     internal EngineContext Context => context;
 
     public void Run(FramePhase phase, EngineContext context)
