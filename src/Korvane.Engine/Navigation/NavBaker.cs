@@ -105,68 +105,68 @@ internal static class NavBaker
         switch (c)
         {
             case BoxCollider box:
-            {
-                var center = t.TransformPoint(box.center);
-                var half = Collider.Abs(box.size) * scale * 0.5f;
-                AddBox(center, t.Rotation, half, into);
-                break;
-            }
-
-            case SphereCollider sphere:
-            {
-                var center = t.TransformPoint(sphere.center);
-                var r = MathF.Abs(sphere.radius) * Collider.MaxComponent(scale);
-                into.Add(new NavObstacle { Kind = NavObstacleKind.Sphere, A = center, R = r, Min = center - new Vector3(r), Max = center + new Vector3(r) });
-                break;
-            }
-
-            case CapsuleCollider capsule:
-            {
-                if (capsule.CreatePrimitive(scale) is not Jitter2.Collision.Shapes.CapsuleShape shape)
                 {
+                    var center = t.TransformPoint(box.center);
+                    var half = Collider.Abs(box.size) * scale * 0.5f;
+                    AddBox(center, t.Rotation, half, into);
                     break;
                 }
 
-                var center = t.TransformPoint(capsule.center);
-                var rotation = Quaternion.Normalize(t.Rotation * capsule.LocalAxis);
-                var axis = Vector3.Transform(Vector3.UnitY, rotation);
-                var r = shape.Radius;
-                var half = shape.Length * 0.5f;
-                if (MathF.Abs(axis.Y) > 0.9999f)
+            case SphereCollider sphere:
                 {
-                    var a = center - new Vector3(0, half, 0);
-                    var b = center + new Vector3(0, half, 0);
-                    into.Add(new NavObstacle
-                    {
-                        Kind = NavObstacleKind.Capsule,
-                        A = a,
-                        B = b,
-                        R = r,
-                        Min = a - new Vector3(r),
-                        Max = b + new Vector3(r),
-                    });
-                }
-                else
-                {
-                    // A lying capsule bakes as the box around it.
-                    AddBox(center, rotation, new Vector3(r, half + r, r), into);
+                    var center = t.TransformPoint(sphere.center);
+                    var r = MathF.Abs(sphere.radius) * Collider.MaxComponent(scale);
+                    into.Add(new NavObstacle { Kind = NavObstacleKind.Sphere, A = center, R = r, Min = center - new Vector3(r), Max = center + new Vector3(r) });
+                    break;
                 }
 
-                break;
-            }
+            case CapsuleCollider capsule:
+                {
+                    if (capsule.CreatePrimitive(scale) is not Jitter2.Collision.Shapes.CapsuleShape shape)
+                    {
+                        break;
+                    }
+
+                    var center = t.TransformPoint(capsule.center);
+                    var rotation = Quaternion.Normalize(t.Rotation * capsule.LocalAxis);
+                    var axis = Vector3.Transform(Vector3.UnitY, rotation);
+                    var r = shape.Radius;
+                    var half = shape.Length * 0.5f;
+                    if (MathF.Abs(axis.Y) > 0.9999f)
+                    {
+                        var a = center - new Vector3(0, half, 0);
+                        var b = center + new Vector3(0, half, 0);
+                        into.Add(new NavObstacle
+                        {
+                            Kind = NavObstacleKind.Capsule,
+                            A = a,
+                            B = b,
+                            R = r,
+                            Min = a - new Vector3(r),
+                            Max = b + new Vector3(r),
+                        });
+                    }
+                    else
+                    {
+                        // A lying capsule bakes as the box around it.
+                        AddBox(center, rotation, new Vector3(r, half + r, r), into);
+                    }
+
+                    break;
+                }
 
             case MeshCollider mesh:
-            {
-                var m = t.LocalToWorldMatrix;
-                var v = mesh.vertices;
-                var idx = mesh.indices;
-                for (var i = 0; i + 2 < idx.Count; i += 3)
                 {
-                    into.Add(NavObstacle.Triangle(Vector3.Transform(v[idx[i]], m), Vector3.Transform(v[idx[i + 1]], m), Vector3.Transform(v[idx[i + 2]], m)));
-                }
+                    var m = t.LocalToWorldMatrix;
+                    var v = mesh.vertices;
+                    var idx = mesh.indices;
+                    for (var i = 0; i + 2 < idx.Count; i += 3)
+                    {
+                        into.Add(NavObstacle.Triangle(Vector3.Transform(v[idx[i]], m), Vector3.Transform(v[idx[i + 1]], m), Vector3.Transform(v[idx[i + 2]], m)));
+                    }
 
-                break;
-            }
+                    break;
+                }
         }
     }
 
@@ -666,46 +666,46 @@ internal static class NavBaker
             switch (o.Kind)
             {
                 case NavObstacleKind.Box:
-                {
-                    // Separating axes in the ground plane: world X and Z (the box's bounds), then the box's own axes.
-                    var dx = qx - o.A.X;
-                    var dz = qz - o.A.Z;
-                    var u = (dx * o.Cos) + (dz * o.Sin);
-                    var v = (-dx * o.Sin) + (dz * o.Cos);
-                    var reach = half * (MathF.Abs(o.Cos) + MathF.Abs(o.Sin));
-                    if (MathF.Abs(u) > o.B.X + reach || MathF.Abs(v) > o.B.Z + reach
-                        || qx + half < o.Min.X || qx - half > o.Max.X || qz + half < o.Min.Z || qz - half > o.Max.Z)
                     {
-                        return false;
-                    }
+                        // Separating axes in the ground plane: world X and Z (the box's bounds), then the box's own axes.
+                        var dx = qx - o.A.X;
+                        var dz = qz - o.A.Z;
+                        var u = (dx * o.Cos) + (dz * o.Sin);
+                        var v = (-dx * o.Sin) + (dz * o.Cos);
+                        var reach = half * (MathF.Abs(o.Cos) + MathF.Abs(o.Sin));
+                        if (MathF.Abs(u) > o.B.X + reach || MathF.Abs(v) > o.B.Z + reach
+                            || qx + half < o.Min.X || qx - half > o.Max.X || qz + half < o.Min.Z || qz - half > o.Max.Z)
+                        {
+                            return false;
+                        }
 
-                    lo = o.A.Y - o.B.Y;
-                    hi = o.A.Y + o.B.Y;
-                    return true;
-                }
+                        lo = o.A.Y - o.B.Y;
+                        hi = o.A.Y + o.B.Y;
+                        return true;
+                    }
 
                 case NavObstacleKind.Sphere:
                 case NavObstacleKind.Capsule:
-                {
-                    var ex = MathF.Max(MathF.Abs(qx - o.A.X) - half, 0);
-                    var ez = MathF.Max(MathF.Abs(qz - o.A.Z) - half, 0);
-                    var d2 = (ex * ex) + (ez * ez);
-                    var r2 = o.R * o.R;
-                    if (d2 >= r2)
                     {
-                        return false;
-                    }
+                        var ex = MathF.Max(MathF.Abs(qx - o.A.X) - half, 0);
+                        var ez = MathF.Max(MathF.Abs(qz - o.A.Z) - half, 0);
+                        var d2 = (ex * ex) + (ez * ez);
+                        var r2 = o.R * o.R;
+                        if (d2 >= r2)
+                        {
+                            return false;
+                        }
 
-                    var h = MathF.Sqrt(r2 - d2);
-                    var top = o.Kind == NavObstacleKind.Capsule ? o.B.Y : o.A.Y;
-                    lo = o.A.Y - h;
-                    hi = top + h;
-                    var cx = qx - o.A.X;
-                    var cz = qz - o.A.Z;
-                    var dc = MathF.Min((cx * cx) + (cz * cz), r2);
-                    ny = MathF.Sqrt(r2 - dc) / o.R;
-                    return true;
-                }
+                        var h = MathF.Sqrt(r2 - d2);
+                        var top = o.Kind == NavObstacleKind.Capsule ? o.B.Y : o.A.Y;
+                        lo = o.A.Y - h;
+                        hi = top + h;
+                        var cx = qx - o.A.X;
+                        var cz = qz - o.A.Z;
+                        var dc = MathF.Min((cx * cx) + (cz * cz), r2);
+                        ny = MathF.Sqrt(r2 - dc) / o.R;
+                        return true;
+                    }
 
                 default:
                     if (!ClipTriangle(o.A, o.B, o.C, x0, x1, z0, z1, out lo, out hi))
