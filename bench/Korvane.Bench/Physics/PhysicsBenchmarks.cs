@@ -207,6 +207,11 @@ public static class PhysicsBenchmarks
                 }
             }
 
+            foreach (var (a, b) in pairs.Take(20))
+            {
+                surface.CalculatePath(a, b);
+            }
+
             long nodes = 0;
             var complete = 0;
             var t = Stopwatch.GetTimestamp();

@@ -358,11 +358,24 @@ public sealed class HeightField
         var cz = Math.Clamp((int)(p.Z / CellSize), minZ, maxZ);
         Dda(o.X, d.X, cx, CellSize, out var stepX, out var tMaxX, out var tDeltaX);
         Dda(o.Z, d.Z, cz, CellSize, out var stepZ, out var tMaxZ, out var tDeltaZ);
+        var tIn = tA;
         while (true)
         {
             var best = float.MaxValue;
             var bestHalf = -1;
-            for (var half = 0; half < 2; half++)
+
+            // Skip the cell when the ray passes wholly above (or below) its four corners.
+            var tOut = MathF.Min(MathF.Min(tMaxX, tMaxZ), tB);
+            var ya = o.Y + (d.Y * tIn);
+            var yb = o.Y + (d.Y * tOut);
+            var h00 = H(cx, cz);
+            var h10 = H(cx + 1, cz);
+            var h01 = H(cx, cz + 1);
+            var h11 = H(cx + 1, cz + 1);
+            var lowRay = MathF.Min(ya, yb) - 1e-4f;
+            var highRay = MathF.Max(ya, yb) + 1e-4f;
+            var skip = lowRay > MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) || highRay < MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
+            for (var half = 0; half < 2 && !skip; half++)
             {
                 Triangle(cx, cz, half, out var a, out var b, out var c);
                 if (RayTriangle(o, d, a, b, c, out var t) && t <= maxT && t < best)
@@ -390,6 +403,7 @@ public sealed class HeightField
                 return false;
             }
 
+            tIn = tOut;
             if (tMaxX < tMaxZ)
             {
                 cx += stepX;
