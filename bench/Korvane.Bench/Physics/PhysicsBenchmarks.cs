@@ -50,29 +50,29 @@ public static class PhysicsBenchmarks
             {
                 case 0:
                 case 1:
-                {
-                    var size = new Vector3(1 + (random.NextSingle() * 4), 1 + (random.NextSingle() * 3), 1 + (random.NextSingle() * 4));
-                    o.Transform.SetPositionAndRotation(new Vector3(x, y + (size.Y * 0.4f), z), MathUtil.Euler(0, random.NextSingle() * 360, 0));
-                    o.AddComponent<BoxCollider>().size = size;
-                    break;
-                }
+                    {
+                        var size = new Vector3(1 + (random.NextSingle() * 4), 1 + (random.NextSingle() * 3), 1 + (random.NextSingle() * 4));
+                        o.Transform.SetPositionAndRotation(new Vector3(x, y + (size.Y * 0.4f), z), MathUtil.Euler(0, random.NextSingle() * 360, 0));
+                        o.AddComponent<BoxCollider>().size = size;
+                        break;
+                    }
 
                 case 2:
-                {
-                    o.Transform.Position = new Vector3(x, y + 3, z);
-                    var trunk = o.AddComponent<CapsuleCollider>();
-                    trunk.radius = 0.3f + (random.NextSingle() * 0.3f);
-                    trunk.height = 6f;
-                    break;
-                }
+                    {
+                        o.Transform.Position = new Vector3(x, y + 3, z);
+                        var trunk = o.AddComponent<CapsuleCollider>();
+                        trunk.radius = 0.3f + (random.NextSingle() * 0.3f);
+                        trunk.height = 6f;
+                        break;
+                    }
 
                 default:
-                {
-                    var r = 0.5f + (random.NextSingle() * 1.5f);
-                    o.Transform.Position = new Vector3(x, y + (r * 0.5f), z);
-                    o.AddComponent<SphereCollider>().radius = r;
-                    break;
-                }
+                    {
+                        var r = 0.5f + (random.NextSingle() * 1.5f);
+                        o.Transform.Position = new Vector3(x, y + (r * 0.5f), z);
+                        o.AddComponent<SphereCollider>().radius = r;
+                        break;
+                    }
             }
         }
 
