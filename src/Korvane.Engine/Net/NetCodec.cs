@@ -152,30 +152,19 @@ internal static class BuiltInCodecs
         return ((Action<NetWriter, T>?)w, (Func<NetReader, T>?)r);
     }
 
-    private static (Action<NetWriter, T>, Func<NetReader, T>) EnumCodec<T>()
+    private static (Action<NetWriter, T>, Func<NetReader, T>) EnumCodec<T>() => Unsafe.SizeOf<T>() switch
     {
-        return Unsafe.SizeOf<T>() switch
-        {
-            1 => ((x, v) => x.WriteByte(Unsafe.As<T, byte>(ref v)), x =>
-            {
-                var b = x.ReadByte();
-                return Unsafe.As<byte, T>(ref b);
-            }),
-            2 => ((x, v) => x.WriteUInt16(Unsafe.As<T, ushort>(ref v)), x =>
-            {
-                var s = x.ReadUInt16();
-                return Unsafe.As<ushort, T>(ref s);
-            }),
-            4 => ((x, v) => x.WritePackedUInt32(Unsafe.As<T, uint>(ref v)), x =>
-            {
-                var i = x.ReadPackedUInt32();
-                return Unsafe.As<uint, T>(ref i);
-            }),
-            _ => ((x, v) => x.WriteUInt64(Unsafe.As<T, ulong>(ref v)), x =>
-            {
-                var l = x.ReadUInt64();
-                return Unsafe.As<ulong, T>(ref l);
-            }),
-        };
-    }
+        1 => (static (x, v) => x.WriteByte(Unsafe.As<T, byte>(ref v)), static x => FromByte<T>(x.ReadByte())),
+        2 => (static (x, v) => x.WriteUInt16(Unsafe.As<T, ushort>(ref v)), static x => FromUInt16<T>(x.ReadUInt16())),
+        4 => (static (x, v) => x.WritePackedUInt32(Unsafe.As<T, uint>(ref v)), static x => FromUInt32<T>(x.ReadPackedUInt32())),
+        _ => (static (x, v) => x.WriteUInt64(Unsafe.As<T, ulong>(ref v)), static x => FromUInt64<T>(x.ReadUInt64())),
+    };
+
+    private static T FromByte<T>(byte b) => Unsafe.As<byte, T>(ref b);
+
+    private static T FromUInt16<T>(ushort s) => Unsafe.As<ushort, T>(ref s);
+
+    private static T FromUInt32<T>(uint i) => Unsafe.As<uint, T>(ref i);
+
+    private static T FromUInt64<T>(ulong l) => Unsafe.As<ulong, T>(ref l);
 }
