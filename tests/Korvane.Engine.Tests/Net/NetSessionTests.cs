@@ -283,7 +283,7 @@ public class NetSessionTests
         world.Step(5);
 
         Assert.Equal([(0, "me too"), (ConnectionOf(world, a).Id, "hello")], atHost);
-        Assert.Equal(["host:welcome", "a:welcome"], atClients.Order());
+        Assert.Equal(["a:welcome", "host:welcome"], atClients.Order(StringComparer.Ordinal));
         var toA = ConnectionOf(world, a).Stats;
         Assert.True(toA.Channel(NetChannel.ReliableSecond).MessagesIn >= 1);
         Assert.True(toA.Channel(NetChannel.Reliable).MessagesOut >= 3);
