@@ -145,6 +145,14 @@ public sealed class NetWorld : IDisposable
         return peer;
     }
 
+    /// <summary>A context with no session, stepped with the others (for hand-made transports).</summary>
+    public EngineContext AddBareContext(string name)
+    {
+        var context = new EngineContext(new EngineOptions { Name = name });
+        peers.Add((context, new HeadlessHost(context)));
+        return context;
+    }
+
     /// <summary>Steps every peer one frame, the host first.</summary>
     public void Step(int frames = 1)
     {
