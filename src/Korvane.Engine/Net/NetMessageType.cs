@@ -12,6 +12,9 @@ internal static class NetMessageType
     public const short SceneChange = 6;
     public const short Ownership = 7;
 
+    /// <summary>Every object of the scene has been sent; scene objects not sent are gone on the host.</summary>
+    public const short SpawnFinished = 8;
+
     // Client to host.
     public const short Command = 16;
     public const short ClientReady = 17;

@@ -378,6 +378,24 @@ public partial class NetSession
         }
 
         sendList.Clear();
+        var w = RentWriter();
+        w.WritePackedUInt32((uint)NetMessageType.SpawnFinished);
+        Queue(c, NetChannel.Reliable, w.AsSpan());
+        ReturnWriter(w);
+    }
+
+    /// <summary>On a client: the scene objects the host did not send were destroyed there before we came.</summary>
+    private void HandleSpawnFinished()
+    {
+        foreach (var identity in pendingSceneObjects.Values)
+        {
+            if (identity.IsAlive)
+            {
+                SceneObject.Destroy(identity.sceneObject);
+            }
+        }
+
+        pendingSceneObjects.Clear();
     }
 
     // ---- state updates (host) -------------------------------------------------------------------

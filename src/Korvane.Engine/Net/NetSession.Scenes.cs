@@ -191,7 +191,10 @@ public partial class NetSession
         }
 
         Raise(() => OnServerReady(c), "OnServerReady");
-        ServerReady?.Invoke(c);
+        if (c.IsConnected)
+        {
+            ServerReady?.Invoke(c);
+        }
     }
 
     // ---- players ---------------------------------------------------------------------------------

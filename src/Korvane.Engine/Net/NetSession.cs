@@ -574,6 +574,12 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
             remotes[connectionId] = c;
             connectionList.Add(c);
             context.Log.Info($"A client connected: {c}.");
+            if (remotes.Count > MaxConnections)
+            {
+                Kick(c, "the host is full");
+                return;
+            }
+
             Raise(() => OnServerConnect(c), "OnServerConnect");
             ServerConnected?.Invoke(c);
             if (c.IsConnected && networkScene.Length > 0)
@@ -758,6 +764,9 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
                 return;
             case NetMessageType.Ownership:
                 HandleOwnership(r);
+                return;
+            case NetMessageType.SpawnFinished:
+                HandleSpawnFinished();
                 return;
         }
 

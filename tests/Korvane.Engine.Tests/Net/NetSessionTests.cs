@@ -85,6 +85,7 @@ public class NetSessionTests
             i.Quantity = 6;
             i.NumTag = 9;
             SceneObject.Find("Crate")!.GetComponent<TestItem>()!.Quantity = 42;
+            world.Host.Session.NetDestroy(SceneObject.Find("Barrel")!);
         });
         world.Step(20);
 
@@ -99,7 +100,9 @@ public class NetSessionTests
         {
             Assert.Equal(42, SceneObject.Find("Crate")!.GetComponent<TestItem>()!.Quantity);
             Assert.Null(SceneObject.Find("Spawner"));
+            Assert.Null(SceneObject.Find("Barrel"));
         });
+        early.Do(() => Assert.Null(SceneObject.Find("Barrel")));
         world.Host.Do(() => Assert.NotNull(SceneObject.Find("Spawner")));
         Assert.Equal(3, late.Session.Objects.Count(o => o.GetComponent<TestMover>() is not null));
         Assert.NotNull(late.Session.LocalPlayer);
@@ -142,7 +145,7 @@ public class NetSessionTests
         var a = world.Join("a");
         var b = world.Join("b");
         Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)
-            && a.Session.Objects.Count == b.Session.Objects.Count && a.Session.Objects.Count >= 4));
+            && a.Session.Objects.Count == b.Session.Objects.Count && a.Session.Objects.Count >= 5));
         var aPlayer = a.Session.LocalPlayer!.GetComponent<TestItem>()!;
         var bPlayerId = b.Session.LocalPlayer!.netId;
         var bPlayerOnA = a.Find<TestItem>(bPlayerId)!;
@@ -200,7 +203,7 @@ public class NetSessionTests
         var a = world.Join("a");
         var b = world.Join("b");
         Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)
-            && a.Session.Objects.Count == b.Session.Objects.Count && a.Session.Objects.Count >= 4));
+            && a.Session.Objects.Count == b.Session.Objects.Count && a.Session.Objects.Count >= 5));
         var aPlayer = a.Session.LocalPlayer!.netId;
         var bPlayer = b.Session.LocalPlayer!.netId;
         var aId = ConnectionOf(world, a).Id;
@@ -233,7 +236,7 @@ public class NetSessionTests
         world.StartHost("Play");
         var a = world.Join("a");
         var b = world.Join("b");
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null) && a.Session.Objects.Count == 4 && b.Session.Objects.Count == 4, 1200));
+        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null) && a.Session.Objects.Count == 5 && b.Session.Objects.Count == 5, 1200));
         var movers = world.Host.Session.Objects.Select(o => o.GetComponent<TestMover>()).OfType<TestMover>().ToArray();
         Assert.Equal(3, movers.Length);
 

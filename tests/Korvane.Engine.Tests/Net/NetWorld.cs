@@ -40,7 +40,7 @@ public sealed class RecordingSession(EngineContext context) : NetSession(context
 /// <summary>
 /// A host and clients in one process over a <see cref="MemoryNetwork"/>, stepped in turn. Every peer builds the
 /// same content: scenes "Lobby" and "Play" and the templates "Item", "Weapon", "Player" and "LobbyPlayer".
-/// "Play" holds a crate (scene id 1) and a host-only spawner (scene id 2).
+/// "Play" holds a crate (scene id 1), a host-only spawner (scene id 2) and a barrel (scene id 3).
 /// </summary>
 public sealed class NetWorld : IDisposable
 {
@@ -75,6 +75,8 @@ public sealed class NetWorld : IDisposable
                     crate.AddComponent<TestItem>().Quantity = 1;
                     var spawner = new SceneObject("Spawner");
                     spawner.AddComponent<NetIdentity>().HostOnly = true;
+                    var barrel = new SceneObject("Barrel");
+                    barrel.AddComponent<NetIdentity>();
                 });
             peer.Session = new RecordingSession(context);
             peer.ItemTemplate = MakeTemplate<TestItem>("Item");
