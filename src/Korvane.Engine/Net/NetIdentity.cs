@@ -24,6 +24,7 @@ public sealed class NetIdentity : Component
 
     internal double lastSendTime = double.NegativeInfinity;
     internal double lastChangeTime = double.NegativeInfinity;
+    internal bool settling;
     internal bool isServer;
     internal bool isClient;
     internal bool isOwned;
@@ -120,6 +121,7 @@ public sealed class NetIdentity : Component
         Session = null;
         lastSendTime = double.NegativeInfinity;
         lastChangeTime = double.NegativeInfinity;
+        settling = false;
     }
 
     protected internal override void OnDestroy()

@@ -434,9 +434,24 @@ public partial class NetSession
             }
 
             var unreliable = identity.SyncChannel == NetChannel.Unreliable;
-            if (!dirty && (!unreliable || now - identity.lastChangeTime > UnreliableSettleTime))
+            if (!dirty)
             {
-                continue;
+                if (!unreliable || !identity.settling)
+                {
+                    continue;
+                }
+
+                if (now - identity.lastChangeTime > UnreliableSettleTime)
+                {
+                    // Repeated long enough: a client has had many chances to get the last values.
+                    identity.settling = false;
+                    foreach (var c in components)
+                    {
+                        c.recentBits = 0;
+                    }
+
+                    continue;
+                }
             }
 
             if (now - identity.lastSendTime < identity.SendInterval - 1e-6)
@@ -449,21 +464,13 @@ public partial class NetSession
                 if (dirty)
                 {
                     identity.lastChangeTime = now;
+                    identity.settling = true;
                 }
 
                 foreach (var c in components)
                 {
                     c.recentBits |= c.dirtyBits;
                     c.sendBits = c.recentBits;
-                }
-
-                if (now - identity.lastChangeTime >= UnreliableSettleTime)
-                {
-                    // The last repeat: forget what changed.
-                    foreach (var c in components)
-                    {
-                        c.recentBits = 0;
-                    }
                 }
             }
             else
