@@ -20,6 +20,9 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
     /// <summary>Game message numbers start here; lower numbers are the session's own.</summary>
     public const short FirstUserMessageType = 32;
 
+    /// <summary>The port a host listens on unless told otherwise.</summary>
+    public const int DefaultPort = 7777;
+
     /// <summary>The connection key used when none is given.</summary>
     public const string DefaultConnectionKey = "korvane";
 
@@ -129,6 +132,73 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
 
     /// <summary>Serves over the given transport without a local client (a dedicated host).</summary>
     public bool StartServer(INetTransport serverTransport) => StartServerCore(serverTransport, withLocalClient: false);
+
+    /// <summary>Joins the host at "ADDRESS[:PORT]" ("[::1]:7777" for IPv6) over UDP; <see cref="DefaultPort"/> when no port is given.</summary>
+    public bool StartClient(string address)
+    {
+        if (!TryParseAddress(address, out var host, out var port))
+        {
+            context.Log.Error($"\"{address}\" is not an address to join (ADDRESS or ADDRESS:PORT).");
+            return false;
+        }
+
+        return StartClient(host, port);
+    }
+
+    /// <summary>Splits "ADDRESS[:PORT]"; the port must be 1 to 65535.</summary>
+    public static bool TryParseAddress(string? text, out string host, out int port)
+    {
+        host = "";
+        port = DefaultPort;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        text = text.Trim();
+        string? portText = null;
+        if (text.StartsWith('['))
+        {
+            var close = text.IndexOf(']', StringComparison.Ordinal);
+            if (close < 0)
+            {
+                return false;
+            }
+
+            host = text[1..close];
+            var rest = text[(close + 1)..];
+            if (rest.Length > 0)
+            {
+                if (rest[0] != ':')
+                {
+                    return false;
+                }
+
+                portText = rest[1..];
+            }
+        }
+        else
+        {
+            var colon = text.LastIndexOf(':');
+            if (colon >= 0 && text.IndexOf(':', StringComparison.Ordinal) == colon)
+            {
+                host = text[..colon];
+                portText = text[(colon + 1)..];
+            }
+            else
+            {
+                host = text;
+            }
+        }
+
+        if (portText is not null && (!int.TryParse(portText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            || port < 1 || port > IPEndPoint.MaxPort))
+        {
+            return false;
+        }
+
+        return host.Length > 0 && Uri.CheckHostName(host) != UriHostNameType.Unknown;
+    }
 
     /// <summary>Joins the host at <paramref name="host"/>:<paramref name="port"/> over UDP.</summary>
     public bool StartClient(string host, int port) => StartClient(UdpTransport.CreateClient(host, port, ConnectionKey));

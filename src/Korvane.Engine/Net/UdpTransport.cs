@@ -211,7 +211,8 @@ public sealed class UdpTransport : INetTransport, INetEventListener
         if (info.AdditionalData is { AvailableBytes: > 0 } data)
         {
             var bytes = data.GetRemainingBytesSpan();
-            text = Encoding.UTF8.GetString(bytes[..Math.Min(bytes.Length, MaxReasonBytes)]);
+            // The other side wrote it: keep it printable before it reaches a log.
+            text = new string([.. Encoding.UTF8.GetString(bytes[..Math.Min(bytes.Length, MaxReasonBytes)]).Select(ch => char.IsControl(ch) ? ' ' : ch)]);
         }
 
         var reason = info.Reason switch

@@ -293,4 +293,57 @@ public class NetSessionTests
         Assert.True(toA.BytesOut > 0);
         Assert.Equal(toA.BytesIn, a.Session.ServerConnection!.Stats.BytesOut);
     }
+
+    [Fact]
+    public void A_client_asks_for_its_player_and_the_host_replaces_it()
+    {
+        using var world = new NetWorld();
+        world.Host.Session.AutoCreatePlayer = false;
+        world.StartHost("Play");
+        var a = world.Join("a");
+        Assert.True(world.StepUntil(() => a.Session.ServerConnection!.IsReady));
+        world.Step(10);
+        Assert.Null(a.Session.LocalPlayer);
+
+        a.Do(() => a.Session.AddPlayer());
+        Assert.True(world.StepUntil(() => a.Session.LocalPlayer is not null));
+        var first = a.Session.LocalPlayer!.netId;
+        a.Do(() => a.Session.AddPlayer());
+        world.Step(5);
+        Assert.Contains(world.Host.Warnings, w => w.EndsWith("asked for a second player; refused.", StringComparison.Ordinal));
+
+        var weapon = world.Host.Do(() =>
+        {
+            var obj = SceneObject.Clone(world.Host.WeaponTemplate);
+            Assert.True(world.Host.Session.ReplacePlayerForConnection(ConnectionOf(world, a), obj));
+            return obj.GetComponent<NetIdentity>()!;
+        });
+        Assert.True(world.StepUntil(() => a.Session.LocalPlayer?.netId == weapon.netId));
+        world.Step(5);
+
+        Assert.True(a.Session.LocalPlayer!.HasAuthority);
+        Assert.NotNull(a.Session.LocalPlayer.GetComponent<TestWeapon>());
+        Assert.Null(a.Session.FindObject(first));
+        Assert.Same(weapon, ConnectionOf(world, a).PlayerObject);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true, "127.0.0.1", 7777)]
+    [InlineData("127.0.0.1:9000", true, "127.0.0.1", 9000)]
+    [InlineData("[::1]:7001", true, "::1", 7001)]
+    [InlineData("localhost", true, "localhost", 7777)]
+    [InlineData("127.0.0.1:0", false, "", 0)]
+    [InlineData("127.0.0.1:70000", false, "", 0)]
+    [InlineData("host:port", false, "", 0)]
+    [InlineData(":7777", false, "", 0)]
+    [InlineData("[::1", false, "", 0)]
+    [InlineData("", false, "", 0)]
+    public void Join_addresses_are_read_as_address_and_optional_port(string text, bool ok, string host, int port)
+    {
+        Assert.Equal(ok, NetSession.TryParseAddress(text, out var h, out var p));
+        if (ok)
+        {
+            Assert.Equal((host, port), (h, p));
+        }
+    }
 }
