@@ -181,6 +181,8 @@ public sealed class EngineContext : IDisposable
 
         RunSystems(FramePhase.Input);
         RunSystems(FramePhase.NetworkReceive);
+        // Newcomers start before their first physics step as well as before their first update.
+        Runtime.RunStarts();
         var steps = 0;
         var fixedDelta = Math.Max(Time.FixedDeltaTime, 1e-4f);
         while (Time.FixedAccumulator >= fixedDelta - 1e-7 && steps < 8)
