@@ -91,6 +91,9 @@ public sealed class EngineContext : IDisposable
 
     internal SceneRuntime Runtime { get; }
 
+    /// <summary>The values of <see cref="ContextLocal{T}"/> fields for this context.</summary>
+    internal Dictionary<object, object?> Locals { get; } = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Layer names by index (0 to 31).</summary>
     public LayerTable Layers { get; } = new();
 
