@@ -888,6 +888,13 @@ public partial class NetSession
 
         var (component, call) = target;
         var identity = component.Identity;
+        if (!from.IsLocal && !from.Known.Contains(identity.netId))
+        {
+            // Host-only objects, and objects not sent to this client: it cannot call what it cannot see.
+            context.Log.Warning($"Refused the command {call.FullName} from {from}: it has not been sent that object.");
+            return;
+        }
+
         if (!from.IsReady)
         {
             context.Log.Warning($"Refused the command {call.FullName} from {from}: it is not ready.");

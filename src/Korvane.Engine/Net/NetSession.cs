@@ -275,6 +275,8 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
         {
             Raise(OnStartHost, "OnStartHost");
             Raise(OnStartClient, "OnStartClient");
+            Raise(() => OnClientConnect(serverConnection!), "OnClientConnect");
+            ClientConnected?.Invoke(serverConnection!);
         }
 
         if (IsLobbySession && LobbyScene is { Length: > 0 } lobby && lobby != networkScene)
@@ -286,9 +288,8 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
             SpawnSceneObjects(context.Scenes.ActiveScene);
             if (localConnection is not null)
             {
-                Raise(() => OnClientConnect(serverConnection!), "OnClientConnect");
-                ClientConnected?.Invoke(serverConnection!);
                 SetReady(localConnection, networkScene);
+                ClientSceneDone(serverConnection!);
             }
         }
 

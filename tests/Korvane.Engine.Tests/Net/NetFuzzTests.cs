@@ -166,4 +166,20 @@ public class NetFuzzTests
         world.Step(20);
         client.Do(() => Assert.Equal(5, SceneObject.Find("Crate")!.GetComponent<TestItem>()!.NumTag));
     }
+
+    [Fact]
+    public void A_command_to_an_object_the_client_was_never_sent_is_refused()
+    {
+        using var world = new NetWorld();
+        world.StartHost("Play");
+        var spawner = world.Host.Do(() => SceneObject.Find("Spawner")!.GetComponent<TestItem>()!);
+        var raw = Connect(world, "raw");
+
+        raw.Send(Command(spawner.netId, 0, 1));
+        StepAndPoll(world, raw, 5);
+
+        Assert.Empty(spawner.Pokes);
+        Assert.Contains(world.Host.Warnings, w => w.StartsWith("Refused the command TestItem.Poke", StringComparison.Ordinal) && w.EndsWith("it has not been sent that object.", StringComparison.Ordinal));
+        Assert.Null(raw.Closed);
+    }
 }

@@ -75,6 +75,7 @@ public sealed class NetWorld : IDisposable
                     crate.AddComponent<TestItem>().Quantity = 1;
                     var spawner = new SceneObject("Spawner");
                     spawner.AddComponent<NetIdentity>().HostOnly = true;
+                    spawner.AddComponent<TestItem>();
                     var barrel = new SceneObject("Barrel");
                     barrel.AddComponent<NetIdentity>();
                 });
