@@ -346,4 +346,21 @@ public class NetSessionTests
             Assert.Equal((host, port), (h, p));
         }
     }
+
+    [Theory]
+    [InlineData("nowhere", NetSession.DefaultConnectionKey, "client-error Could not connect: ConnectionFailed: no host at \"nowhere\"")]
+    [InlineData(NetWorld.Address, "wrong key", "client-error Could not connect: Rejected: wrong connection key")]
+    public void A_client_that_cannot_connect_hears_why(string address, string key, string expected)
+    {
+        using var world = new NetWorld();
+        world.StartHost("Play");
+        var client = world.AddPeer("lost");
+        client.Do(() => Assert.True(client.Session.StartClient(world.Network.CreateClient(client.Context, address, key))));
+
+        Assert.True(world.StepUntil(() => !client.Session.IsActive));
+
+        Assert.Contains(expected, client.Session.Events);
+        Assert.DoesNotContain("client-connect", client.Session.Events);
+        Assert.Single(world.Host.Session.Connections);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class RecordingSession(EngineContext context) : NetSession(context
 
     protected override void OnClientConnect(NetConnection connection) => Events.Add("client-connect");
 
+    protected override void OnClientError(NetConnection connection, string error) => Events.Add($"client-error {error}");
+
     protected override void OnClientDisconnect(NetConnection connection, NetDisconnectInfo info) => Events.Add($"client-disconnect {info.Reason} {info.Text}");
 
     protected override void OnClientSceneChanged(NetConnection connection) => Events.Add($"client-scene {Context.Scenes.ActiveScene.Name}");
