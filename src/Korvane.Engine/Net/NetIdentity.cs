@@ -65,7 +65,10 @@ public sealed class NetIdentity : Component
     public NetSession? Session { get; internal set; }
 
     /// <summary>The networked components of the object and of its children that have no identity of their own, in hierarchy order.</summary>
-    public IReadOnlyList<NetComponent> NetComponents => components ??= Gather();
+    public IReadOnlyList<NetComponent> NetComponents => ComponentList;
+
+    /// <summary>The same list, typed so that a loop over it allocates nothing.</summary>
+    internal List<NetComponent> ComponentList => components ??= Gather();
 
     public override string ToString() => $"{(IsAliveSafe() ? sceneObject.Name : "?")} (net id {netId})";
 
@@ -106,7 +109,7 @@ public sealed class NetIdentity : Component
 
     internal void ClearAllDirty()
     {
-        foreach (var c in NetComponents)
+        foreach (var c in ComponentList)
         {
             c.ClearDirty();
             c.recentBits = 0;

@@ -164,21 +164,21 @@ public partial class NetSession
         owner?.Owned.Add(identity);
         objects[identity.netId] = identity;
         identity.ClearAllDirty();
-        foreach (var c in identity.NetComponents)
+        foreach (var c in identity.ComponentList)
         {
             CallComponent(c, static x => x.OnStartServer(), "OnStartServer");
         }
 
         if (identity.isClient)
         {
-            foreach (var c in identity.NetComponents)
+            foreach (var c in identity.ComponentList)
             {
                 CallComponent(c, static x => x.OnStartClient(), "OnStartClient");
             }
 
             if (identity.isOwned)
             {
-                foreach (var c in identity.NetComponents)
+                foreach (var c in identity.ComponentList)
                 {
                     CallComponent(c, static x => x.OnStartAuthority(), "OnStartAuthority");
                 }
@@ -243,7 +243,7 @@ public partial class NetSession
 
         if (identity.isClient)
         {
-            foreach (var c in identity.NetComponents)
+            foreach (var c in identity.ComponentList)
             {
                 CallComponent(c, static x => x.OnStopClient(), "OnStopClient");
             }
@@ -251,7 +251,7 @@ public partial class NetSession
 
         if (identity.isServer)
         {
-            foreach (var c in identity.NetComponents)
+            foreach (var c in identity.ComponentList)
             {
                 CallComponent(c, static x => x.OnStopServer(), "OnStopServer");
             }
@@ -322,7 +322,7 @@ public partial class NetSession
             var t = identity.transform;
             w.WriteVector3(t.Position);
             w.WriteQuaternion(t.Rotation);
-            var components = identity.NetComponents;
+            var components = identity.ComponentList;
             w.WritePackedUInt32((uint)components.Count);
             foreach (var component in components)
             {
@@ -412,7 +412,7 @@ public partial class NetSession
                 continue;
             }
 
-            var components = identity.NetComponents;
+            var components = identity.ComponentList;
             var dirty = false;
             foreach (var c in components)
             {
@@ -506,7 +506,7 @@ public partial class NetSession
     /// <summary>The state message of an object: its id, then each component with something to send, by index, with its length.</summary>
     private NetWriter? WriteStateMessage(NetIdentity identity)
     {
-        var components = identity.NetComponents;
+        var components = identity.ComponentList;
         var count = 0;
         foreach (var c in components)
         {
@@ -582,12 +582,12 @@ public partial class NetSession
 
         try
         {
-            if (count != (uint)identity.NetComponents.Count)
+            if (count != (uint)identity.ComponentList.Count)
             {
-                throw new NetFormatException($"The host's \"{identity.sceneObject.Name}\" has {count} networked components; this one has {identity.NetComponents.Count}.");
+                throw new NetFormatException($"The host's \"{identity.sceneObject.Name}\" has {count} networked components; this one has {identity.ComponentList.Count}.");
             }
 
-            foreach (var c in identity.NetComponents)
+            foreach (var c in identity.ComponentList)
             {
                 ReadComponent(r, c, initial: true);
             }
@@ -611,7 +611,7 @@ public partial class NetSession
                 identity.sceneObject.MarkPersistent();
             }
 
-            foreach (var c in identity.NetComponents)
+            foreach (var c in identity.ComponentList)
             {
                 CallComponent(c, static x => x.OnStartClient(), "OnStartClient");
             }
@@ -651,7 +651,7 @@ public partial class NetSession
             LocalPlayer = null;
         }
 
-        foreach (var c in identity.NetComponents)
+        foreach (var c in identity.ComponentList)
         {
             if (owned && !wasOwned)
             {
@@ -707,7 +707,7 @@ public partial class NetSession
             return;
         }
 
-        var components = identity.NetComponents;
+        var components = identity.ComponentList;
         if (count > (uint)components.Count)
         {
             throw new NetFormatException($"A state update names {count} components; the object has {components.Count}.");
@@ -863,7 +863,7 @@ public partial class NetSession
             throw new NetFormatException($"no object has net id {netId}");
         }
 
-        var components = identity.NetComponents;
+        var components = identity.ComponentList;
         if (componentIndex >= (uint)components.Count)
         {
             throw new NetFormatException($"\"{identity.sceneObject.Name}\" has no networked component {componentIndex}");
