@@ -11,6 +11,7 @@ internal static class Program
             Console.WriteLine("""
                 Korvane benchmarks (run in Release):
                   dotnet run -c Release --project bench/Korvane.Bench -- core [BenchmarkDotNet options]
+                  dotnet run -c Release --project bench/Korvane.Bench -- net [--quick]
                 """);
             return 0;
         }
@@ -21,6 +22,8 @@ internal static class Program
             case "core":
                 BenchmarkRunner.Run<Core.CoreBenchmarks>(args: rest);
                 return 0;
+            case "net":
+                return Net.NetBench.Run(rest);
             default:
                 Console.Error.WriteLine($"Unknown benchmark group {args[0]}; see --help.");
                 return 2;
