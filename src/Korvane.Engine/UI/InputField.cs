@@ -176,87 +176,24 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         }
 
         Sync();
-        var before = text;
-        var ctrl = input.ControlHeld;
-        var shift = input.ShiftHeld;
-        var moved = false;
-        if (input.TypedText.Length > 0 && !ctrl)
-        {
-            edit.Insert(input.TypedText);
-        }
-
-        if (input.GetKeyRepeat(KeyCode.Backspace))
-        {
-            edit.Backspace(ctrl && !Password);
-        }
-
-        if (input.GetKeyRepeat(KeyCode.Delete))
-        {
-            edit.Delete(ctrl && !Password);
-        }
-
-        if (input.GetKeyRepeat(KeyCode.LeftArrow))
-        {
-            edit.MoveLeft(shift, ctrl && !Password);
-            moved = true;
-        }
-
-        if (input.GetKeyRepeat(KeyCode.RightArrow))
-        {
-            edit.MoveRight(shift, ctrl && !Password);
-            moved = true;
-        }
-
-        if (input.GetKeyDown(KeyCode.Home))
-        {
-            edit.MoveHome(shift);
-            moved = true;
-        }
-
-        if (input.GetKeyDown(KeyCode.End))
-        {
-            edit.MoveEnd(shift);
-            moved = true;
-        }
-
-        if (ctrl)
-        {
-            if (input.GetKeyDown(KeyCode.A))
-            {
-                edit.SelectAll();
-            }
-            else if (input.GetKeyDown(KeyCode.C) && !Password && edit.HasSelection)
-            {
-                input.Clipboard = edit.SelectedText;
-            }
-            else if (input.GetKeyDown(KeyCode.X) && !Password && edit.HasSelection)
-            {
-                input.Clipboard = edit.SelectedText;
-                edit.DeleteSelection();
-            }
-            else if (input.GetKeyRepeat(KeyCode.V))
-            {
-                edit.Insert(input.Clipboard);
-            }
-        }
-
-        if (moved || edit.Text != before)
+        var result = TextEditKeys.Apply(edit, input, Password);
+        if (result.Moved || result.Changed)
         {
             caretBlinkStart = Context.Time.UnscaledTime;
         }
 
-        if (edit.Text != before)
+        if (result.Changed)
         {
             text = edit.Text;
             onValueChanged.Invoke(text);
         }
 
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
+        if (result.Submitted)
         {
             onSubmit.Invoke(text);
             EndEdit();
         }
-        else if (input.GetKeyDown(KeyCode.Escape))
+        else if (result.Cancelled)
         {
             EndEdit();
         }
