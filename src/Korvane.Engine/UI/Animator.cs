@@ -198,7 +198,7 @@ public sealed class Animator : Component
         current = s;
         StateTime = 0;
         StateEntered?.Invoke(s.Name);
-        FireEvents(s, -1, 0);
+        FireEvents(s, -1e-6f, 0);
     }
 
     private void TryStartTransition()
@@ -260,7 +260,7 @@ public sealed class Animator : Component
             next = to;
             nextTime = 0;
             StateEntered?.Invoke(to.Name);
-            FireEvents(to, -1, 0);
+            FireEvents(to, -1e-6f, 0);
             return;
         }
     }

@@ -78,7 +78,7 @@ public sealed class ScrollView : UIBehaviour, IBeginDragHandler, IDragHandler, I
         dragging = true;
         velocity = Vector2.Zero;
         dragStartScroll = scroll;
-        dragStartPointer = e.Position;
+        dragStartPointer = e.PressPosition;
         lastDragPointer = e.Position;
     }
 

@@ -247,8 +247,18 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
             }
 
             var off = v - (d * along);
+            var side = off.Length();
+
+            // Only controls ahead: in the same row or column, or within a cone around the direction.
+            var perpendicular = new Vector2(MathF.Abs(d.Y), MathF.Abs(d.X));
+            var sameBand = Overlap(r, o, perpendicular);
+            if (!sameBand && side >= MathF.Max(0, along) * 1.5f)
+            {
+                continue;
+            }
+
             // Prefer controls straight ahead: sideways distance counts more than distance ahead.
-            var score = -(MathF.Max(0, along) + (off.Length() * 2f));
+            var score = -(MathF.Max(0, along) + (side * 2f));
             if (score > bestScore)
             {
                 bestScore = score;
@@ -258,4 +268,9 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
 
         return best;
     }
+
+    /// <summary>Whether two rectangles overlap along an axis (1,0 for x, 0,1 for y).</summary>
+    private static bool Overlap(UIRect a, UIRect b, Vector2 axis) => axis.X > 0
+        ? a.X < b.XMax && b.X < a.XMax
+        : a.Y < b.YMax && b.Y < a.YMax;
 }
