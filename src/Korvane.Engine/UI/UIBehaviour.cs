@@ -88,8 +88,7 @@ public sealed class UIPaintContext
         {
             var a = Alpha * (color.A / 255f);
             var off = MathF.Max(1f, MathF.Round(pixelSize / 18f));
-            Painter.Text(text, position + new Vector2(0, off), pixelSize, Palette.Shadow.Fade(a), bold);
-            Painter.Text(text, position + new Vector2(off, off * 1.5f), pixelSize, Palette.Shadow.Fade(a * 0.45f), bold);
+            Painter.Text(text, position + new Vector2(off * 0.5f, off), pixelSize, Palette.Shadow.Fade(a), bold);
         }
 
         Painter.Text(text, position, pixelSize, Color(color), bold);

@@ -471,6 +471,7 @@ public sealed class UISystem : IEngineSystem, IDisposable
 
     public void Dispose()
     {
+        painter?.Dispose();
         fonts?.Dispose();
         fonts = null;
         painter = null;
