@@ -155,9 +155,18 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         var arrow = paint.Px(6);
         if (SelectedText is { } caption)
         {
-            paint.Painter.PushClip(new UIRect(r.X + pad, r.Y, MathF.Max(0, r.Width - (pad * 3) - arrow), r.Height));
+            var room = new UIRect(r.X + pad, r.Y, MathF.Max(0, r.Width - (pad * 3) - arrow), r.Height);
+            var clip = paint.Metrics.Measure(caption, px) > room.Width;
+            if (clip)
+            {
+                paint.Painter.PushClip(room);
+            }
+
             paint.Painter.Text(caption, new Vector2(r.X + pad, r.Y + ((r.Height - px) / 2) - (px * 0.05f)), px, paint.Color(Palette.Text));
-            paint.Painter.PopClip();
+            if (clip)
+            {
+                paint.Painter.PopClip();
+            }
         }
 
         var c = new Vector2(r.XMax - pad - arrow, r.Y + (r.Height / 2));

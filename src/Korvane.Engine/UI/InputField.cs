@@ -219,7 +219,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         Sync();
         var shown = DisplayText;
         KeepCaretVisible(m, shown, px, inner.Width);
-        paint.Painter.PushClip(inner.Inset(new Insets(-2, 0)));
+        // Clipping costs a batch flush; only text wider than the field needs it.
+        var clip = m.Measure(shown.Length > 0 ? shown : Placeholder, px) > inner.Width - 2;
+        if (clip)
+        {
+            paint.Painter.PushClip(inner.Inset(new Insets(-2, 0)));
+        }
+
         var x = inner.X - scrollX;
         if (shown.Length == 0)
         {
@@ -246,7 +252,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
             paint.Painter.FillRect(new UIRect(cx, y - (px * 0.08f), MathF.Max(1, MathF.Round(paint.Px(2))), px * 1.2f), paint.Color(Palette.Accent));
         }
 
-        paint.Painter.PopClip();
+        if (clip)
+        {
+            paint.Painter.PopClip();
+        }
     }
 
     private void KeepCaretVisible(ITextMetrics m, string shown, float px, float width)
