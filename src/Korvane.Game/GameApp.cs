@@ -13,6 +13,7 @@ public static class GameApp
     public static EngineContext CreateContext(EngineOptions options)
     {
         var context = new EngineContext(options);
+        UIModule.Install(context);
         context.Scenes.List = GameScenes.Build();
         return context;
     }

@@ -5,10 +5,11 @@ public static class MouseLock
 {
     private static readonly ContextLocal<State> Current = new(() => new State());
 
+    /// <summary>The pointer lock of the input system: in a window the cursor hides and the mouse turns the view.</summary>
     public static bool mouseLocked
     {
-        get => Current.Value.Locked;
-        set => Current.Value.Locked = value;
+        get => InputSystem.PointerLocked;
+        set => InputSystem.PointerLocked = value;
     }
 
     /// <summary>The on-screen touch controls drive the game.</summary>
@@ -26,7 +27,6 @@ public static class MouseLock
 
     private sealed class State
     {
-        public bool Locked;
         public bool Mobile;
     }
 }
