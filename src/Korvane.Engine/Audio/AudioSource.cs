@@ -25,9 +25,11 @@ public sealed class AudioSource : Component
     private bool paused;
     private float timeValue;
     private int startFrame = -1;
+    private bool awakePending;
 
     public bool loop;
 
+    /// <summary>Play the clip at the end of the frame in which the source is enabled (unless played or stopped before).</summary>
     public bool playOnAwake = true;
 
     public bool mute;
@@ -129,6 +131,7 @@ public sealed class AudioSource : Component
             return;
         }
 
+        awakePending = false;
         clipPlaying = true;
         paused = false;
         timeValue = 0;
@@ -150,6 +153,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and any one-shots; the time goes back to 0.</summary>
     public void Stop()
     {
+        awakePending = false;
         clipPlaying = false;
         paused = false;
         timeValue = 0;
@@ -200,6 +204,15 @@ public sealed class AudioSource : Component
     /// <summary>Moves the clip and the one-shots on by real time (the audio system calls this every frame).</summary>
     internal void Advance(float dt, int frame)
     {
+        if (awakePending)
+        {
+            awakePending = false;
+            if (playOnAwake && clipValue is not null)
+            {
+                Play();
+            }
+        }
+
         if (paused)
         {
             return;
@@ -247,10 +260,7 @@ public sealed class AudioSource : Component
     protected internal override void OnEnable()
     {
         AudioSystem.For(Context).Add(this);
-        if (playOnAwake && clipValue is not null)
-        {
-            Play();
-        }
+        awakePending = true;
     }
 
     protected internal override void OnDisable()

@@ -40,6 +40,7 @@ public sealed class ParticleEmitter : Renderer
     private float emitClock;
     private float emitCarry;
     private bool emitting;
+    private bool awakePending;
     private RandomSource? random;
 
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
@@ -54,6 +55,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Start over when the duration ends, until <see cref="Stop"/>.</summary>
     public bool loop;
 
+    /// <summary>Play at the first update after the emitter is enabled.</summary>
     public bool playOnAwake = true;
 
     /// <summary>Destroy the object once a non-looping play has ended and its particles are gone.</summary>
@@ -127,6 +129,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Emits the burst and starts the timed emission.</summary>
     public void Play()
     {
+        awakePending = false;
         emitting = true;
         emitClock = 0;
         emitCarry = 0;
@@ -136,6 +139,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Stops emitting; the living particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        awakePending = false;
         emitting = false;
         if (clear)
         {
@@ -237,6 +241,17 @@ public sealed class ParticleEmitter : Renderer
 
     protected internal override void OnUpdate()
     {
+        if (awakePending)
+        {
+            // Played at the first update after enabling, so settings made right after creation apply.
+            awakePending = false;
+            if (playOnAwake)
+            {
+                Play();
+                return;
+            }
+        }
+
         Simulate(Time.deltaTime);
         if (destroyWhenDone && !loop && !isPlaying)
         {
@@ -246,14 +261,12 @@ public sealed class ParticleEmitter : Renderer
 
     private protected override void OnRendererEnabled()
     {
-        if (playOnAwake)
-        {
-            Play();
-        }
+        awakePending = true;
     }
 
     private protected override void OnRendererDisabled()
     {
+        awakePending = false;
         emitting = false;
         count = 0;
     }

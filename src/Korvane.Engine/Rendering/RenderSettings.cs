@@ -89,7 +89,7 @@ public sealed class RenderSettings
     public Color ApplyFog(Color color, float distance)
     {
         var f = FogFactor(distance);
-        return Color.LerpUnclamped(FogColor, color, f).WithAlpha(color.A);
+        return f >= 1f ? color : Color.LerpUnclamped(FogColor, color, f).WithAlpha(color.A);
     }
 
     /// <summary>Visibility through fog: the same formula the shader uses.</summary>
