@@ -323,6 +323,27 @@ internal readonly record struct GpuPart(Raylib_cs.Mesh Mesh, bool Indexed, int C
 
         Rlgl.DisableVertexArray();
     }
+
+    /// <summary>Draws <paramref name="instances"/> copies, their matrices taken from <paramref name="buffer"/> from <paramref name="first"/> on.</summary>
+    public unsafe void DrawInstanced(InstanceBuffer buffer, int first, int instances)
+    {
+        if (Count == 0 || instances == 0 || !Rlgl.EnableVertexArray(Mesh.VaoId))
+        {
+            return;
+        }
+
+        buffer.BindFrom(first);
+        if (Indexed)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, Count, null, instances);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, Count, instances);
+        }
+
+        Rlgl.DisableVertexArray();
+    }
 }
 
 /// <summary>A mesh's parts on the GPU, one per sub-mesh.</summary>

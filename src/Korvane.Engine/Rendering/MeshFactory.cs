@@ -145,10 +145,26 @@ public static class MeshFactory
 
         var b = new MeshBuilder();
         var c = color ?? Color.White;
+        Span<Vector3> ring = stackalloc Vector3[segments];
         for (var i = 0; i + 1 < profile.Length; i++)
         {
             var top = profile[i];
             var bottom = profile[i + 1];
+            if (MathF.Abs(top.Y - bottom.Y) < 1e-6f && (top.X <= 1e-6f || bottom.X <= 1e-6f))
+            {
+                // A flat disc (a cylinder's or cone's cap): one polygon sharing its corners.
+                var rim = top.X <= 1e-6f ? bottom : top;
+                for (var j = 0; j < segments; j++)
+                {
+                    // Seen from outside the corners must run clockwise: with the angle for a top cap, against it below.
+                    var k = top.X <= 1e-6f ? j : segments - 1 - j;
+                    ring[j] = Around(rim, MathF.Tau * k / segments);
+                }
+
+                b.AddPolygon(ring, c);
+                continue;
+            }
+
             for (var j = 0; j < segments; j++)
             {
                 var t0 = MathF.Tau * j / segments;

@@ -10,7 +10,8 @@ namespace Korvane.Engine;
 /// Draws a context's <see cref="RenderWorld"/> into the Raylib window during the frame's render phase: every
 /// enabled camera by depth into its viewport, with the lit and fogged program of the look (one sun, up to
 /// four point lights, hemisphere ambient, vertex colours times material colour, fog into the horizon).
-/// Install it once the window is open (the windowed host does); it never draws in a headless context.
+/// Renderers that share a mesh and materials are drawn together in one instanced call. Install it once
+/// the window is open (the windowed host does); it never draws in a headless context.
 /// The world is left-handed on screen and triangles are clockwise from the front, so the projection is a
 /// left-handed one and the GPU culls the counter-clockwise faces.
 /// </summary>
@@ -29,9 +30,16 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
     private readonly List<Light> points = [];
     private readonly Material fallbackMaterial = new(Color.FromHex("#FF00FF"), "Missing");
     private readonly HashSet<Mesh> referenced = new(ReferenceEqualityComparer.Instance);
+    private readonly InstanceBuffer instances = new();
+    private readonly List<Batch> batches = [];
+    private readonly Dictionary<BatchKey, int> batchOf = [];
+    private readonly List<int> counts = [];
+    private readonly List<int> cursor = [];
     private Raylib_cs.Shader lit;
+    private Raylib_cs.Shader litInstanced;
     private Raylib_cs.Shader sky;
     private LitLocations litLoc;
+    private LitLocations meshLoc;
     private SkyLocations skyLoc;
     private GpuPart skyQuad;
     private bool ready;
@@ -92,8 +100,10 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         }
 
         gpu.FreeAll();
+        instances.Free();
         Raylib.UnloadMesh(skyQuad.Mesh);
         Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litInstanced);
         Raylib.UnloadShader(sky);
     }
 
@@ -118,9 +128,10 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
             return;
         }
 
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(false), ShaderSources.LitFragment);
+        litInstanced = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(true), ShaderSources.LitFragment);
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(litInstanced) || !Raylib.IsShaderValid(sky))
         {
             context.Log.Error("The renderer's shaders did not compile; the 3D scene is not drawn.");
             released = true;
@@ -128,9 +139,12 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         }
 
         litLoc = new LitLocations(lit);
+        meshLoc = new LitLocations(litInstanced);
         skyLoc = new SkyLocations(sky);
         Rlgl.EnableShader(lit.Id);
         SetInt(litLoc.Texture, 0);
+        Rlgl.EnableShader(litInstanced.Id);
+        SetInt(meshLoc.Texture, 0);
         Rlgl.DisableShader();
         Vector3[] quad = [new(-1, -1, 0), new(1, 1, 0), new(-1, 1, 0), new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0)];
         skyQuad = new GpuPart(GpuResources.UploadTriangles(quad, []), false, 6);
@@ -223,36 +237,39 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         world.Cull(cam, opaque, transparent);
         stats.Culled += CountCandidates(cam) - opaque.Count - transparent.Count;
 
+        instances.Clear();
+        batches.Clear();
+        GroupOpaque();
+        var firstTransparent = batches.Count;
+        GroupTransparent();
+        instances.Upload();
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
         cullingOn = true;
-        Rlgl.EnableShader(lit.Id);
-        SetCameraUniforms(cam, viewProjection);
+        Rlgl.EnableShader(litInstanced.Id);
+        SetCameraUniforms(meshLoc, cam, viewProjection);
         boundMaterial = null;
-        foreach (var r in opaque)
+        for (var i = 0; i < batches.Count; i++)
         {
-            DrawRenderer(r, ref stats);
-        }
-
-        if (transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            foreach (var r in transparent)
+            if (i == firstTransparent)
             {
-                DrawRenderer(r, ref stats);
+                Rlgl.DisableDepthMask();
             }
 
-            Rlgl.EnableDepthMask();
+            DrawBatch(batches[i], ref stats);
         }
+
+        Rlgl.EnableDepthMask();
 
         if (!cullingOn)
         {
             Rlgl.EnableBackfaceCulling();
         }
 
-        DrawEffects(cam, ref stats);
+        DrawEffects(cam, viewProjection, ref stats);
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
     }
@@ -314,16 +331,16 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         Rlgl.EnableDepthMask();
     }
 
-    private void SetCameraUniforms(Camera cam, Matrix4x4 viewProjection)
+    private void SetCameraUniforms(in LitLocations loc, Camera cam, Matrix4x4 viewProjection)
     {
         var s = world.Settings;
-        Rlgl.SetUniformMatrix(litLoc.Mvp, ToGl(viewProjection));
-        SetVec3(litLoc.ViewPos, cam.transform.Position);
+        Rlgl.SetUniformMatrix(loc.Mvp, ToGl(viewProjection));
+        SetVec3(loc.ViewPos, cam.transform.Position);
         var sun = world.FindSun();
-        SetVec3(litLoc.SunDirection, sun?.direction ?? -Vector3.UnitY);
-        SetColor3(litLoc.SunColor, sun?.radiance ?? Color.Black);
-        SetColor3(litLoc.AmbientSky, s.AmbientSkyColor * s.AmbientIntensity);
-        SetColor3(litLoc.AmbientGround, s.AmbientGroundColor * s.AmbientIntensity);
+        SetVec3(loc.SunDirection, sun?.direction ?? -Vector3.UnitY);
+        SetColor3(loc.SunColor, sun?.radiance ?? Color.Black);
+        SetColor3(loc.AmbientSky, s.AmbientSkyColor * s.AmbientIntensity);
+        SetColor3(loc.AmbientGround, s.AmbientGroundColor * s.AmbientIntensity);
         world.PointLightsFor(cam, points, ShaderSources.MaxPointLights);
         var pos = stackalloc Vector3[ShaderSources.MaxPointLights];
         var col = stackalloc Vector3[ShaderSources.MaxPointLights];
@@ -335,12 +352,12 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
             range[i] = MathF.Max(points[i].range, 1e-3f);
         }
 
-        SetInt(litLoc.PointCount, points.Count);
+        SetInt(loc.PointCount, points.Count);
         if (points.Count > 0)
         {
-            Rlgl.SetUniform(litLoc.PointPosition, pos, (int)UniformType.Vec3, points.Count);
-            Rlgl.SetUniform(litLoc.PointColor, col, (int)UniformType.Vec3, points.Count);
-            Rlgl.SetUniform(litLoc.PointRange, range, (int)UniformType.Float, points.Count);
+            Rlgl.SetUniform(loc.PointPosition, pos, (int)UniformType.Vec3, points.Count);
+            Rlgl.SetUniform(loc.PointColor, col, (int)UniformType.Vec3, points.Count);
+            Rlgl.SetUniform(loc.PointRange, range, (int)UniformType.Float, points.Count);
         }
 
         var mode = !s.Fog ? 0 : s.FogMode switch
@@ -349,18 +366,80 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
             FogMode.Exponential => 2,
             _ => 3,
         };
-        SetInt(litLoc.FogMode, mode);
-        SetColor3(litLoc.FogColor, s.FogColor);
-        SetVec3(litLoc.FogParams, new Vector3(s.FogDensity, s.FogStart, s.FogEnd));
+        SetInt(loc.FogMode, mode);
+        SetColor3(loc.FogColor, s.FogColor);
+        SetVec3(loc.FogParams, new Vector3(s.FogDensity, s.FogStart, s.FogEnd));
     }
 
-    private void DrawRenderer(MeshRenderer r, ref StatsCounter stats)
+    /// <summary>
+    /// Opaque renderers grouped by mesh and materials (the first batches of the frame), groups in the order of
+    /// their nearest member and members near to far, so most hidden surfaces fail the depth test early.
+    /// </summary>
+    private void GroupOpaque()
     {
-        var mesh = r.mesh!;
-        var gm = gpu.GetMesh(mesh, frame);
-        var model = r.transform.LocalToWorldMatrix;
-        Rlgl.SetUniformMatrix(litLoc.Model, ToGl(model));
-        Rlgl.SetUniformMatrix(litLoc.Normal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
+        batchOf.Clear();
+        counts.Clear();
+        foreach (var r in opaque)
+        {
+            var key = BatchKey.Of(r);
+            if (!batchOf.TryGetValue(key, out var b))
+            {
+                b = counts.Count;
+                batchOf[key] = b;
+                counts.Add(0);
+            }
+
+            counts[b]++;
+        }
+
+        cursor.Clear();
+        var start = 0;
+        foreach (var n in counts)
+        {
+            batches.Add(new Batch(start, n, null!));
+            cursor.Add(start);
+            start += n;
+        }
+
+        instances.Resize(start);
+        foreach (var r in opaque)
+        {
+            var b = batchOf[BatchKey.Of(r)];
+            instances.Set(cursor[b]++, r.transform.LocalToWorldMatrix);
+            if (batches[b].First is null)
+            {
+                batches[b] = batches[b] with { First = r };
+            }
+
+            r.isVisible = true;
+        }
+    }
+
+    /// <summary>Transparent renderers in their back-to-front order; neighbours with the same mesh and materials share a draw.</summary>
+    private void GroupTransparent()
+    {
+        BatchKey previous = default;
+        foreach (var r in transparent)
+        {
+            var key = BatchKey.Of(r);
+            var slot = instances.Add(r.transform.LocalToWorldMatrix);
+            r.isVisible = true;
+            if (batches.Count > 0 && key == previous && batches[^1].Start + batches[^1].Count == slot)
+            {
+                batches[^1] = batches[^1] with { Count = batches[^1].Count + 1 };
+            }
+            else
+            {
+                batches.Add(new Batch(slot, 1, r));
+            }
+
+            previous = key;
+        }
+    }
+
+    private void DrawBatch(Batch batch, ref StatsCounter stats)
+    {
+        var gm = gpu.GetMesh(batch.First.mesh!, frame);
         for (var s = 0; s < gm.Parts.Length; s++)
         {
             var part = gm.Parts[s];
@@ -369,14 +448,13 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
                 continue;
             }
 
-            BindMaterial(r.GetMaterial(s) ?? fallbackMaterial);
-            part.Draw();
+            BindMaterial(batch.First.GetMaterial(s) ?? fallbackMaterial);
+            part.DrawInstanced(instances, batch.Start, batch.Count);
             stats.DrawCalls++;
-            stats.Triangles += part.Count / 3;
+            stats.Triangles += part.Count / 3 * batch.Count;
         }
 
-        r.isVisible = true;
-        stats.Drawn++;
+        stats.Drawn += batch.Count;
     }
 
     private void BindMaterial(Material m)
@@ -387,10 +465,10 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         }
 
         boundMaterial = m;
-        SetVec4(litLoc.ColDiffuse, m.Color.ToVector4());
-        SetFloat(litLoc.Unlit, m.Lit ? 0f : 1f);
-        SetFloat(litLoc.DoubleSided, m.DoubleSided ? 1f : 0f);
-        SetFloat(litLoc.NoFog, m.IgnoreFog ? 1f : 0f);
+        SetVec4(meshLoc.ColDiffuse, m.Color.ToVector4());
+        SetFloat(meshLoc.Unlit, m.Lit ? 0f : 1f);
+        SetFloat(meshLoc.DoubleSided, m.DoubleSided ? 1f : 0f);
+        SetFloat(meshLoc.NoFog, m.IgnoreFog ? 1f : 0f);
         var texture = m.Texture is null ? Rlgl.GetTextureIdDefault() : gpu.GetTexture(m.Texture, frame);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
@@ -408,7 +486,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         }
     }
 
-    private void DrawEffects(Camera cam, ref StatsCounter stats)
+    private void DrawEffects(Camera cam, Matrix4x4 viewProjection, ref StatsCounter stats)
     {
         var effects = world.OtherRenderers;
         if (effects.Count == 0)
@@ -418,6 +496,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
 
         // Raylib's batch draws through the lit program here: unlit, world-space vertices, fog as the scene's.
         Rlgl.EnableShader(lit.Id);
+        SetCameraUniforms(litLoc, cam, viewProjection);
         Rlgl.SetUniformMatrix(litLoc.Model, Matrix4x4.Identity);
         SetVec4(litLoc.ColDiffuse, Vector4.One);
         SetFloat(litLoc.Unlit, 1f);
@@ -482,6 +561,21 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Instances <c>Start</c> to <c>Start + Count</c> of the frame's buffer, drawn with the mesh and materials of <c>First</c>.</summary>
+    private readonly record struct Batch(int Start, int Count, MeshRenderer First);
+
+    /// <summary>What renderers must share to be drawn in one call: the mesh and (up to three) materials.</summary>
+    private readonly record struct BatchKey(Mesh? Mesh, Material? M0, Material? M1, Material? M2, int Materials, MeshRenderer? Alone)
+    {
+        public static BatchKey Of(MeshRenderer r)
+        {
+            var m = r.materials;
+            return m.Length > 3
+                ? new BatchKey(r.mesh, null, null, null, m.Length, r)
+                : new BatchKey(r.mesh, m.Length > 0 ? m[0] : null, m.Length > 1 ? m[1] : null, m.Length > 2 ? m[2] : null, m.Length, null);
+        }
+    }
+
     private struct StatsCounter
     {
         public int Cameras;
@@ -499,8 +593,6 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         public int Mvp { get; } = Raylib.GetShaderLocation(s, "mvp");
 
         public int Model { get; } = Raylib.GetShaderLocation(s, "matModel");
-
-        public int Normal { get; } = Raylib.GetShaderLocation(s, "matNormal");
 
         public int ColDiffuse { get; } = Raylib.GetShaderLocation(s, "colDiffuse");
 

@@ -4,21 +4,32 @@ namespace Korvane.Engine.Rendering;
 /// The GLSL 330 programs of the renderer. The attribute and uniform names are raylib's defaults, so
 /// raylib's own batch (particles, lines, world text) can draw through the lit program too: it sets
 /// <c>mvp</c> (the camera's view-projection), <c>colDiffuse</c> and <c>texture0</c>; the renderer sets the rest.
+/// Meshes are drawn through the instanced variant, whose model matrices come from a per-instance buffer.
 /// </summary>
 internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>First attribute location of the per-instance model matrix (four vec4 columns).</summary>
+    public const int InstanceModelLocation = 10;
+
+    /// <summary>The lit vertex program; instanced, the model matrix comes per instance instead of from <c>matModel</c>.</summary>
+    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : string.Empty) + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
 
         uniform mat4 mvp;        // the camera's view-projection; the model matrix is separate
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceModel;
+        #define MODEL instanceModel
+        #else
         uniform mat4 matModel;
-        uniform mat4 matNormal;
+        #define MODEL matModel
+        #endif
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -27,10 +38,13 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
+            // Normals of a rotated, scaled (not sheared) model: M S^-2 n, the inverse transpose without inverting.
+            mat3 m = mat3(MODEL);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

@@ -10,8 +10,8 @@ public class MeshFactoryTests
         { "box", 12, new Vector3(2, 1, 3), true },
         { "sphere", 168, new Vector3(1, 1, 1), true },
         { "capsule", 144, new Vector3(1, 2, 1), true },
-        { "cylinder", 48, new Vector3(1, 1, 1), true },
-        { "cone", 24, new Vector3(1, 1, 1), true },
+        { "cylinder", 44, new Vector3(1, 1, 1), true },
+        { "cone", 22, new Vector3(1, 1, 1), true },
         { "plane", 12, new Vector3(10, 0, 10), false },
     };
 
