@@ -1,6 +1,32 @@
+using BenchmarkDotNet.Running;
+
 namespace Korvane.Bench;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine("""
+                Korvane benchmarks (run in Release):
+                  dotnet run -c Release --project bench/Korvane.Bench -- core [BenchmarkDotNet options]
+                  dotnet run -c Release --project bench/Korvane.Bench -- net [--quick]
+                """);
+            return 0;
+        }
+
+        var rest = args[1..];
+        switch (args[0])
+        {
+            case "core":
+                BenchmarkRunner.Run<Core.CoreBenchmarks>(args: rest);
+                return 0;
+            case "net":
+                return Net.NetBench.Run(rest);
+            default:
+                Console.Error.WriteLine($"Unknown benchmark group {args[0]}; see --help.");
+                return 2;
+        }
+    }
 }
