@@ -24,7 +24,7 @@ public sealed class AudioClip
     public int SampleCount => samples.Length;
 
     /// <summary>Seconds.</summary>
-    public float length => (float)samples.Length / Frequency;
+    public float Length => (float)samples.Length / Frequency;
 
     /// <summary>The samples (read-only view).</summary>
     public ReadOnlySpan<float> Samples => samples;
@@ -64,5 +64,5 @@ public sealed class AudioClip
         }
     }
 
-    public override string ToString() => $"{Name} ({length:0.###} s at {Frequency} Hz)";
+    public override string ToString() => $"{Name} ({Length:0.###} s at {Frequency} Hz)";
 }

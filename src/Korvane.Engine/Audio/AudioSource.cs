@@ -88,7 +88,7 @@ public sealed class AudioSource : Component
         get => timeValue;
         set
         {
-            var len = clipValue?.length ?? 0f;
+            var len = clipValue?.Length ?? 0f;
             timeValue = len <= 0 ? 0 : Math.Clamp(value, 0f, MathF.Max(0, len - 1e-4f));
             SeekSerial++;
         }
@@ -119,7 +119,7 @@ public sealed class AudioSource : Component
         s.spatialBlend = 1f;
         s.volume = volume;
         s.Play();
-        SceneObject.Destroy(o, clip.length + 0.1f);
+        SceneObject.Destroy(o, clip.Length + 0.1f);
         return s;
     }
 
@@ -228,7 +228,7 @@ public sealed class AudioSource : Component
             }
 
             s.Time += step;
-            if (s.Time >= s.Clip.length)
+            if (s.Time >= s.Clip.Length)
             {
                 oneShots.RemoveAt(i);
             }
@@ -239,7 +239,7 @@ public sealed class AudioSource : Component
             return;
         }
 
-        var len = clipValue.length;
+        var len = clipValue.Length;
         timeValue += step;
         if (timeValue < len)
         {

@@ -12,6 +12,8 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
 {
     private static readonly Raylib_cs.Color Backdrop = new(20, 24, 30, 255);
 
+    private bool screenshotTried;
+
     public EngineContext Context { get; } = context;
 
     public WindowOptions Options { get; } = options;
@@ -21,8 +23,6 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
 
     /// <summary>The absolute path of the screenshot once written (null before, or when writing failed).</summary>
     public string? ScreenshotWritten { get; private set; }
-
-    private bool screenshotTried;
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }

@@ -11,7 +11,7 @@ internal static unsafe class EffectDrawer
     private const float LineHeight = 1.2f;
 
     // Shade of the six faces of a particle cube: it reads as solid without normals.
-    private static readonly float[] CubeShade = [0.8f, 0.8f, 1f, 0.55f, 0.7f, 0.7f];
+    private static ReadOnlySpan<float> CubeShade => [0.8f, 0.8f, 1f, 0.55f, 0.7f, 0.7f];
 
     public static int Particles(ParticleEmitter e, Vector3 right, Vector3 up)
     {

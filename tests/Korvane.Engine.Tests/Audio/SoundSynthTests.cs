@@ -22,7 +22,7 @@ public class SoundSynthTests
         var clip = Make(name);
 
         Assert.Equal(name, clip.Name);
-        Assert.Equal(seconds, clip.length, 3);
+        Assert.Equal(seconds, clip.Length, 3);
         Assert.Equal(SoundSynth.SampleRate, clip.Frequency);
         Assert.InRange(clip.Peak, 0.3f, 1f);
         Assert.True(clip.Rms > 0.02f, $"{name} is nearly silent (RMS {clip.Rms}).");
