@@ -135,19 +135,19 @@ public static class RenderBench
         sun.transform.Rotation = MathUtil.Euler(50, -30, 0);
         sun.intensity = 0.9f;
         var map = HeightMap.FromFunction(65, 65, 4f, (x, z) => (3f * MathF.Sin(x * 0.03f) * MathF.Cos(z * 0.025f)) + (1.5f * MathF.Sin((x + z) * 0.05f)), new Vector3(-128, 0, -28));
-        var terrain = MeshFactory.Terrain(map, (p, slope) => slope > 20 ? Palette.Rock : p.Y > 2 ? Palette.DryGrass : Palette.Grass);
+        var terrain = MeshFactory.Terrain(map, (p, slope) => slope > 20 ? WorldPalette.Rock : p.Y > 2 ? WorldPalette.DryGrass : WorldPalette.Grass);
         new SceneObject("Terrain").AddComponent<MeshRenderer>().Set(terrain, new Material());
         var tree = new MeshBuilder()
-            .AddMesh(MeshFactory.Cylinder(0.25f, 2f, 6), Matrix4x4.CreateTranslation(0, 1, 0), Palette.Bark)
-            .AddMesh(MeshFactory.Cone(1.3f, 3f, 7), Matrix4x4.CreateTranslation(0, 3.2f, 0), Palette.Leaves)
+            .AddMesh(MeshFactory.Cylinder(0.25f, 2f, 6), Matrix4x4.CreateTranslation(0, 1, 0), WorldPalette.Bark)
+            .AddMesh(MeshFactory.Cone(1.3f, 3f, 7), Matrix4x4.CreateTranslation(0, 3.2f, 0), WorldPalette.Leaves)
             .ToMesh("Tree");
         Mesh[] shapes =
         [
             tree,
-            MeshFactory.Box(1.2f, Palette.Timber),
-            MeshFactory.Sphere(0.8f, 10, 6, Palette.Rock),
-            MeshFactory.Cylinder(0.5f, 1.2f, 10, Palette.Metal),
-            MeshFactory.Capsule(0.4f, 1.8f, 8, 2, Palette.Cloth),
+            MeshFactory.Box(1.2f, WorldPalette.Timber),
+            MeshFactory.Sphere(0.8f, 10, 6, WorldPalette.Rock),
+            MeshFactory.Cylinder(0.5f, 1.2f, 10, WorldPalette.Metal),
+            MeshFactory.Capsule(0.4f, 1.8f, 8, 2, WorldPalette.Cloth),
         ];
         var material = new Material();
         var rng = new RandomSource(7);

@@ -59,6 +59,25 @@ public sealed class HeightMap
         return map;
     }
 
+    /// <summary>
+    /// A map from sample heights given by index, e.g. a physics terrain's height field placed at
+    /// <paramref name="origin"/>: both split their cells the same way, so the drawn terrain is the solid one.
+    /// </summary>
+    public static HeightMap FromSamples(int samplesX, int samplesZ, float cellSize, Func<int, int, float> heightAt, Vector3 origin = default)
+    {
+        ArgumentNullException.ThrowIfNull(heightAt);
+        var map = new HeightMap(samplesX, samplesZ, cellSize, origin);
+        for (var z = 0; z < samplesZ; z++)
+        {
+            for (var x = 0; x < samplesX; x++)
+            {
+                map[x, z] = heightAt(x, z);
+            }
+        }
+
+        return map;
+    }
+
     /// <summary>The world position of a sample.</summary>
     public Vector3 SamplePosition(int x, int z) => Origin + new Vector3(x * CellSize, this[x, z], z * CellSize);
 

@@ -19,7 +19,7 @@ public sealed class Light : Component
 {
     public LightType type = LightType.Directional;
 
-    public Color color = Palette.Sunlight;
+    public Color color = WorldPalette.Sunlight;
 
     public float intensity = 1f;
 

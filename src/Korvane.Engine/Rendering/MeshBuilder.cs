@@ -5,7 +5,7 @@ namespace Korvane.Engine;
 /// <summary>
 /// Assembles flat-shaded low-poly models: triangles and quads with one colour each, and whole meshes merged
 /// with a transform. Corners run clockwise as seen from the front; every face gets its own vertices and its
-/// face normal. <c>new MeshBuilder().AddBox(...).AddMesh(MeshFactory.Cone(...), m, Palette.Leaves).ToMesh()</c>.
+/// face normal. <c>new MeshBuilder().AddBox(...).AddMesh(MeshFactory.Cone(...), m, WorldPalette.Leaves).ToMesh()</c>.
 /// </summary>
 public sealed class MeshBuilder
 {

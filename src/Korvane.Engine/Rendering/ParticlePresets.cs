@@ -13,8 +13,8 @@ public static class ParticlePresets
         e.startRadius = 0.2f;
         e.startSize = 0.18f;
         e.endSize = 0.45f;
-        e.startColor = Color.Lerp(Palette.Earth, Palette.Sand, 0.4f).WithAlpha(0.6f);
-        e.endColor = Palette.Sand.WithAlpha(0f);
+        e.startColor = Color.Lerp(WorldPalette.Earth, WorldPalette.Sand, 0.4f).WithAlpha(0.6f);
+        e.endColor = WorldPalette.Sand.WithAlpha(0f);
         return e;
     }
 
@@ -54,8 +54,8 @@ public static class ParticlePresets
         e.startRadius = 0.15f;
         e.startSize = 0.12f;
         e.endSize = 0.06f;
-        e.startColor = Color.Lerp(Palette.Water, Color.White, 0.6f).WithAlpha(0.8f);
-        e.endColor = Color.Lerp(Palette.Water, Color.White, 0.8f).WithAlpha(0f);
+        e.startColor = Color.Lerp(WorldPalette.Water, Color.White, 0.6f).WithAlpha(0.8f);
+        e.endColor = Color.Lerp(WorldPalette.Water, Color.White, 0.8f).WithAlpha(0f);
         return e;
     }
 

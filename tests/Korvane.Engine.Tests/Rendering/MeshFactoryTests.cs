@@ -49,9 +49,9 @@ public class MeshFactoryTests
     public void Builder_MirroredMergeKeepsFacesOutward_AndTintsColours()
     {
         var mesh = new MeshBuilder()
-            .AddMesh(MeshFactory.Box(1f, Color.White), Matrix4x4.CreateScale(-2, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0), Palette.Roof)
+            .AddMesh(MeshFactory.Box(1f, Color.White), Matrix4x4.CreateScale(-2, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0), WorldPalette.Roof)
             .BeginSubMesh()
-            .AddTriangle(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Palette.Grass)
+            .AddTriangle(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, WorldPalette.Grass)
             .ToMesh();
 
         Assert.Equal(2, mesh.SubMeshCount);
@@ -64,7 +64,7 @@ public class MeshFactoryTests
             var centroid = (a + mesh.Vertices[box[t + 1]] + mesh.Vertices[box[t + 2]]) / 3f;
             Assert.True(Vector3.Dot(face, centroid - new Vector3(5, 0, 0)) > 0);
             Assert.True(Vector3.Dot(mesh.Normals[box[t]], face) > 0);
-            Assert.Equal(Palette.Roof, mesh.Colors[box[t]]);
+            Assert.Equal(WorldPalette.Roof, mesh.Colors[box[t]]);
         }
 
         // Corners clockwise seen from above face up.

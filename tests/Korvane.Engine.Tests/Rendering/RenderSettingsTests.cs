@@ -23,7 +23,7 @@ public class RenderSettingsTests
         var s = new RenderSettings { Fog = false, FogColor = Color.White };
 
         Assert.Equal(1f, s.FogFactor(1e6f));
-        Assert.Equal(Palette.Grass, s.ApplyFog(Palette.Grass, 1e6f));
+        Assert.Equal(WorldPalette.Grass, s.ApplyFog(WorldPalette.Grass, 1e6f));
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public class RenderSettingsTests
     {
         var s = new RenderSettings { Fog = true, FogMode = FogMode.ExponentialSquared, FogDensity = 0.02f, FogColor = Color.FromHex("#B8C8D0") };
 
-        var distant = s.ApplyFog(Palette.Rock, 2000f);
+        var distant = s.ApplyFog(WorldPalette.Rock, 2000f);
 
         Assert.Equal(s.FogColor, distant);
         Assert.Equal(s.FogColor, s.SkyColorAt(new Vector3(1, 0, 1)));

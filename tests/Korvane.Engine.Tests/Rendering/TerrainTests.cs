@@ -65,11 +65,11 @@ public class TerrainTests
         var mesh = MeshFactory.Terrain(map, (p, slope) =>
         {
             slopes.Add(slope);
-            return slope > 30 ? Palette.Rock : Palette.Grass;
+            return slope > 30 ? WorldPalette.Rock : WorldPalette.Grass;
         });
 
         Assert.Equal(8, slopes.Count);
         Assert.All(slopes, s => Assert.Equal(45f, s, 3));
-        Assert.All(mesh.Colors, c => Assert.Equal(Palette.Rock, c));
+        Assert.All(mesh.Colors, c => Assert.Equal(WorldPalette.Rock, c));
     }
 }

@@ -1,7 +1,7 @@
 namespace Korvane.Engine;
 
-/// <summary>The base colours of the world's look. Shade them with light, not with darker copies.</summary>
-public static class Palette
+/// <summary>The base colours of the world (models and terrain). Shade them with light, not with darker copies.</summary>
+public static class WorldPalette
 {
     public static Color Grass => Color.FromHex("#7FA650");
 
