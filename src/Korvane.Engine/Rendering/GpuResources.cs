@@ -15,7 +15,7 @@ internal sealed unsafe class GpuResources
     private const int MaxIndexedVertices = 65535;
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
 
     public int MeshCount => meshes.Count;
 
@@ -45,7 +45,7 @@ internal sealed unsafe class GpuResources
         return gpu;
     }
 
-    public uint GetTexture(Texture2D texture, int frame)
+    public uint GetTexture(Texture texture, int frame)
     {
         if (!textures.TryGetValue(texture, out var gpu) || gpu.Version != texture.Version)
         {
@@ -83,7 +83,7 @@ internal sealed unsafe class GpuResources
             }
         }
 
-        List<Texture2D>? dropTextures = null;
+        List<Texture>? dropTextures = null;
         foreach (var (texture, gpu) in textures)
         {
             if (gpu.LastUsed < olderThanFrame)
@@ -256,7 +256,7 @@ internal sealed unsafe class GpuResources
         rm.Colors[(k * 4) + 3] = a;
     }
 
-    private static GpuTexture UploadTexture(Texture2D texture)
+    private static GpuTexture UploadTexture(Texture texture)
     {
         var pixels = texture.Pixels;
         var data = (byte*)NativeMemory.Alloc((nuint)(pixels.Length * 4));

@@ -17,7 +17,7 @@ public sealed class Material
 
     public Color Color { get; set; }
 
-    public Texture2D? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     /// <summary>Shaded by the sun, point lights and ambient light; false shows the colour as it is.</summary>
     public bool Lit { get; set; } = true;

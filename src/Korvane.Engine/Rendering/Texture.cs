@@ -18,11 +18,11 @@ public enum TextureWrap
 /// A picture of pixels kept in memory; pixel (0, 0) is the bottom-left corner and texture coordinate
 /// (0, 0) samples it. The renderer uploads it when first drawn and again after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture
 {
     private readonly Color[] pixels;
 
-    public Texture2D(int width, int height, string name = "Texture")
+    public Texture(int width, int height, string name = "Texture")
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -47,7 +47,7 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     /// <summary>A texture whose pixels run along its width from the first colour to the last (one row high).</summary>
-    public static Texture2D Ramp(int width, params Color[] stops)
+    public static Texture Ramp(int width, params Color[] stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
         if (stops.Length == 0)
@@ -55,7 +55,7 @@ public sealed class Texture2D
             throw new ArgumentException("A ramp needs at least one colour.", nameof(stops));
         }
 
-        var t = new Texture2D(width, 1, "Ramp") { Wrap = TextureWrap.Clamp };
+        var t = new Texture(width, 1, "Ramp") { Wrap = TextureWrap.Clamp };
         for (var x = 0; x < width; x++)
         {
             var f = width == 1 ? 0 : (float)x / (width - 1) * (stops.Length - 1);
