@@ -12,6 +12,7 @@ internal static class Program
                 Korvane benchmarks (run in Release):
                   dotnet run -c Release --project bench/Korvane.Bench -- core [BenchmarkDotNet options]
                   dotnet run -c Release --project bench/Korvane.Bench -- net [--quick]
+                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window]
                 """);
             return 0;
@@ -23,6 +24,8 @@ internal static class Program
             case "core":
                 BenchmarkRunner.Run<Core.CoreBenchmarks>(args: rest);
                 return 0;
+            case "render":
+                return Rendering.RenderBench.Run(rest);
             case "ui":
                 return UI.UIFrameBenchmark.Run(rest);
             case "net":

@@ -33,8 +33,8 @@ internal sealed class ShapeAtlas : IDisposable
             return;
         }
 
-        var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
-        Raylib.ImageDrawRectangle(ref image, 0, 0, 4, 4, Color.White);
+        var image = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref image, 0, 0, 4, 4, Raylib_cs.Color.White);
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -70,7 +70,7 @@ internal sealed class ShapeAtlas : IDisposable
             return White;
         }
 
-        var pixels = new Color[cell * cell];
+        var pixels = new Raylib_cs.Color[cell * cell];
         for (var y = 0; y < radius; y++)
         {
             for (var x = 0; x < radius; x++)
@@ -85,11 +85,11 @@ internal sealed class ShapeAtlas : IDisposable
                     cover *= Math.Clamp(d - (radius - thickness) + 0.5f, 0, 1);
                 }
 
-                pixels[((y + 1) * cell) + x + 1] = new Color((byte)255, (byte)255, (byte)255, (byte)(cover * 255));
+                pixels[((y + 1) * cell) + x + 1] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(cover * 255));
             }
         }
 
-        fixed (Color* p = pixels)
+        fixed (Raylib_cs.Color* p = pixels)
         {
             Raylib.UpdateTextureRec(texture, new Rectangle(shelfX, shelfY, cell, cell), p);
         }
@@ -102,7 +102,7 @@ internal sealed class ShapeAtlas : IDisposable
     }
 
     /// <summary>A rectangle of the white patch: a plain quad in the shared batch.</summary>
-    public void Quad(float x, float y, float w, float h, Color color)
+    public void Quad(float x, float y, float w, float h, Raylib_cs.Color color)
     {
         if (w > 0 && h > 0)
         {
@@ -111,7 +111,7 @@ internal sealed class ShapeAtlas : IDisposable
     }
 
     /// <summary>Draws a quarter piece into a corner; flipX/flipY mirror it for the other corners.</summary>
-    public void Corner(Rectangle piece, float x, float y, float size, bool flipX, bool flipY, Color color)
+    public void Corner(Rectangle piece, float x, float y, float size, bool flipX, bool flipY, Raylib_cs.Color color)
     {
         var src = new Rectangle(piece.X, piece.Y, flipX ? -piece.Width : piece.Width, flipY ? -piece.Height : piece.Height);
         Raylib.DrawTexturePro(texture, src, new Rectangle(x, y, size, size), Vector2.Zero, 0, color);

@@ -54,7 +54,7 @@ public sealed class UITexture : IDisposable
             throw new ArgumentException("The pixel count does not match the size.", nameof(colors));
         }
 
-        var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
+        var image = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
         var dest = new Span<byte>(image.Data, width * height * 4);
         MemoryMarshal.AsBytes(colors).CopyTo(dest);
         return new UITexture(width, height) { pixels = image, ownsNative = true };

@@ -4,6 +4,7 @@ using RaylibLib = Raylib_cs.Raylib;
 
 namespace Korvane.Engine.Tests.Rendering;
 
+[Collection(WindowCollection.Name)]
 public class WindowRenderTests
 {
     [WindowFact]

@@ -4,18 +4,7 @@ using Raylib_cs;
 
 namespace Korvane.Engine.Tests.UI;
 
-/// <summary>A test that needs a display: skipped with a note when there is none (run under xvfb-run).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "No DISPLAY: this test opens a window; run it under xvfb-run -a -s \"-screen 0 1280x720x24\".";
-        }
-    }
-}
-
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     [WindowFact]
@@ -68,7 +57,7 @@ public sealed class WindowTests
         }
     }
 
-    private static int Count(Raylib_cs.Image image, int x0, int y0, int w, int h, Func<Color, bool> test)
+    private static int Count(Raylib_cs.Image image, int x0, int y0, int w, int h, Func<Raylib_cs.Color, bool> test)
     {
         var n = 0;
         for (var y = y0; y < y0 + h; y++)
