@@ -1,6 +1,38 @@
+using BenchmarkDotNet.Running;
+
 namespace Korvane.Bench;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine("""
+                Korvane benchmarks (run in Release):
+                  dotnet run -c Release --project bench/Korvane.Bench -- core [BenchmarkDotNet options]
+                  dotnet run -c Release --project bench/Korvane.Bench -- net [--quick]
+                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
+                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window]
+                """);
+            return 0;
+        }
+
+        var rest = args[1..];
+        switch (args[0])
+        {
+            case "core":
+                BenchmarkRunner.Run<Core.CoreBenchmarks>(args: rest);
+                return 0;
+            case "render":
+                return Rendering.RenderBench.Run(rest);
+            case "ui":
+                return UI.UIFrameBenchmark.Run(rest);
+            case "net":
+                return Net.NetBench.Run(rest);
+            default:
+                Console.Error.WriteLine($"Unknown benchmark group {args[0]}; see --help.");
+                return 2;
+        }
+    }
 }

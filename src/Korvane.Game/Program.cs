@@ -2,5 +2,29 @@ namespace Korvane.Game;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private static int Main(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+
+        if (options.Unavailable.Count > 0)
+        {
+            Console.Error.WriteLine($"{string.Join(", ", options.Unavailable)}: not available in this version of Korvane yet.");
+            return 2;
+        }
+
+        return GameApp.Run(options);
+    }
 }

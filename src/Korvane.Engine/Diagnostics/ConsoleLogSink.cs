@@ -5,7 +5,8 @@ public sealed class ConsoleLogSink(string? prefix = null) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        var text = prefix is null ? entry.ToString() : $"[{prefix}] {entry}";
+        var time = entry.RealTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture).PadLeft(7);
+        var text = prefix is null ? $"{time} {entry}" : $"{time} [{prefix}] {entry}";
         if (entry.Level == LogLevel.Error)
         {
             Console.Error.WriteLine(text);

@@ -91,6 +91,9 @@ public sealed class EngineContext : IDisposable
 
     internal SceneRuntime Runtime { get; }
 
+    /// <summary>The values of <see cref="ContextLocal{T}"/> fields for this context.</summary>
+    internal Dictionary<object, object?> Locals { get; } = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Layer names by index (0 to 31).</summary>
     public LayerTable Layers { get; } = new();
 
@@ -181,6 +184,8 @@ public sealed class EngineContext : IDisposable
 
         RunSystems(FramePhase.Input);
         RunSystems(FramePhase.NetworkReceive);
+        // Newcomers start before their first physics step as well as before their first update.
+        Runtime.RunStarts();
         var steps = 0;
         var fixedDelta = Math.Max(Time.FixedDeltaTime, 1e-4f);
         while (Time.FixedAccumulator >= fixedDelta - 1e-7 && steps < 8)

@@ -2,7 +2,7 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// The points of a frame at which engine systems (input, networking, physics, drawing) run. A frame goes:
-/// input poll; network receive; fixed steps (components' physics step, then <see cref="FixedStep"/>);
+/// input poll; network receive; starts of newcomers; fixed steps (components' physics step, then <see cref="FixedStep"/>);
 /// starts; updates; timed routines and scheduled calls; late updates; network send; destroy queue;
 /// scene switch; then, in a window only, <see cref="Render"/> and the immediate-mode GUI.
 /// </summary>

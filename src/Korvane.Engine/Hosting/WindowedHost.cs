@@ -1,15 +1,19 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 
 namespace Korvane.Engine;
 
 /// <summary>
 /// Runs a context in a Raylib window: the same frame loop as headless, real time, then drawing. Raylib is
-/// not thread-safe, so everything runs on the thread that opened the window.
+/// not thread-safe, so everything runs on the thread that opened the window. Once the window is open the
+/// host installs the 3D renderer and opens the sound device (see <see cref="WindowOptions"/>).
 /// </summary>
 public sealed class WindowedHost(EngineContext context, WindowOptions options)
 {
+    private static readonly Raylib_cs.Color Backdrop = new(20, 24, 30, 255);
+
+    private bool screenshotTried;
+
     public EngineContext Context { get; } = context;
 
     public WindowOptions Options { get; } = options;
@@ -17,10 +21,32 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
     /// <summary>Raised inside the frame's drawing, after the render systems (overlays, screenshots).</summary>
     public event Action? Drawn;
 
+    /// <summary>The absolute path of the screenshot once written (null before, or when writing failed).</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = (ConfigFlags)0;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (Options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (Options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -34,14 +60,19 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
             Raylib.ToggleFullscreen();
         }
 
-        if (Options.TargetFps > 0)
+        Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        var world = RenderWorld.For(Context);
+        world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var renderer = Options.Render3D && !Context.Headless ? RenderSystem.Install(Context) : null;
+        var audio = AudioSystem.For(Context);
+        if (Options.Audio && !Context.Headless)
         {
-            Raylib.SetTargetFPS(Options.TargetFps);
+            audio.OpenDevice();
         }
 
+        var screenshotPath = Options.ScreenshotPath is null ? null : Path.GetFullPath(Options.ScreenshotPath);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
-        var screenshotDone = Options.ScreenshotPath is null;
         try
         {
             while (!Raylib.WindowShouldClose() && !Context.QuitRequested)
@@ -49,10 +80,11 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = (float)(now - last);
                 last = now;
+                world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Context.Time.RealtimeSinceStartup = now;
                 Context.RunFrame(dt);
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(20, 24, 30, 255));
+                Raylib.ClearBackground(Backdrop);
                 Context.Render();
                 if (!Context.Headless && Context.GetService<IRenderMarker>() is null)
                 {
@@ -60,17 +92,15 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 }
 
                 Drawn?.Invoke();
-                Raylib.EndDrawing();
-                if (!screenshotDone && now >= Options.ScreenshotAfterSeconds)
+                if (screenshotPath is not null && !screenshotTried && now >= Options.ScreenshotAfterSeconds)
                 {
-                    var path = Path.GetFullPath(Options.ScreenshotPath!);
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    Raylib.TakeScreenshot(path);
-                    Context.Log.Info($"Screenshot written to {path}");
-                    screenshotDone = true;
+                    WriteScreenshot(screenshotPath);
                 }
 
-                if (Options.QuitAfterSeconds is { } limit && now >= limit)
+                Raylib.EndDrawing();
+                FramesDrawn++;
+                var screenshotPending = screenshotPath is not null && !screenshotTried;
+                if (Options.QuitAfterSeconds is { } limit && now >= limit && !screenshotPending)
                 {
                     break;
                 }
@@ -79,10 +109,49 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         finally
         {
             Context.Shutdown();
+            renderer?.Release();
+            audio.CloseDevice();
             Raylib.CloseWindow();
         }
 
         return 0;
+    }
+
+    /// <summary>Reads back the frame just drawn (before it is shown) and writes it as a PNG.</summary>
+    private unsafe void WriteScreenshot(string path)
+    {
+        screenshotTried = true;
+        Rlgl.DrawRenderBatchActive();
+        var w = Rlgl.GetFramebufferWidth();
+        var h = Rlgl.GetFramebufferHeight();
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        var image = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (Raylib.ExportImage(image, path))
+            {
+                ScreenshotWritten = path;
+                Context.Log.Info($"Screenshot written to {path}");
+            }
+            else
+            {
+                Context.Log.Error($"The screenshot could not be written to {path}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void DrawPlaceholder()
@@ -90,8 +159,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         var name = Context.Scenes.ActiveScene.Name;
         var size = 40;
         var w = Raylib.MeasureText(name, size);
-        Raylib.DrawText(name, (Raylib.GetScreenWidth() - w) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Color(237, 239, 242, 255));
-        _ = Vector2.Zero;
+        Raylib.DrawText(name, (Raylib.GetScreenWidth() - w) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Raylib_cs.Color(237, 239, 242, 255));
     }
 }
 

@@ -47,6 +47,9 @@ public abstract partial class Component
         }
     }
 
+    /// <summary>Sets the enabled flag without any call (a clone takes its source's flag before it is created).</summary>
+    internal void SetEnabledQuietly(bool value) => enabledSelf = value;
+
     /// <summary>False once the component or its scene object has been destroyed.</summary>
     public bool IsAlive => !destroyed && owner is not null && owner.IsAlive;
 

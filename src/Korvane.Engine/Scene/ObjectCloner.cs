@@ -23,9 +23,6 @@ internal static class ObjectCloner
             typeof(Func<object, object>),
             typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
-    private static readonly FieldInfo EnabledField =
-        typeof(Component).GetField("enabledSelf", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     private static readonly MethodInfo CopyValueMethod = typeof(CloneMap).GetMethod(nameof(CloneMap.CopyValue))!;
 
     private enum ValueKind
@@ -99,7 +96,7 @@ internal static class ObjectCloner
             }
 
             var fresh = (c.typeInfo ?? ComponentTypeInfo.Get(c.GetType())).Create();
-            EnabledField.SetValue(fresh, c.enabled);
+            fresh.SetEnabledQuietly(c.enabled);
             copy.InsertClonedComponent(fresh);
             map.Map[c] = fresh;
             pairs.Add((c, fresh));

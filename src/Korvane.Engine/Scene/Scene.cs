@@ -31,15 +31,18 @@ public sealed class Scene
 
     public override string ToString() => Name;
 
-    internal void AddRoot(SceneObject o)
+    /// <summary>Adds a root; callers never add one twice.</summary>
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o)
     {
-        if (!roots.Contains(o))
+        // Recently made objects are the ones most often removed: search from the end.
+        var i = roots.LastIndexOf(o);
+        if (i >= 0)
         {
-            roots.Add(o);
+            roots.RemoveAt(i);
         }
     }
-
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
     internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
 }

@@ -323,7 +323,14 @@ public class Transform : Component
 
     public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.Position, worldUp);
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        var i = children.LastIndexOf(child);
+        if (i >= 0)
+        {
+            children.RemoveAt(i);
+        }
+    }
 
     internal void AttachClonedChild(Transform child)
     {

@@ -1,0 +1,246 @@
+namespace Korvane.Engine;
+
+public partial class NetSession
+{
+    private NetLobbyPlayer?[] lobbySlots = new NetLobbyPlayer?[4];
+    private bool lobbyReadyRaised;
+    private bool lobbyReadyDirty;
+    private int maxPlayers = 4;
+
+    /// <summary>
+    /// The lobby player template (a NetIdentity and a <see cref="NetLobbyPlayer"/> on its root). Setting it
+    /// makes this a lobby session: every connection gets a lobby player in a free slot, and the game starts
+    /// when every lobby player is ready.
+    /// </summary>
+    public SceneObject? LobbyPlayerTemplate { get; set; }
+
+    public bool IsLobbySession => LobbyPlayerTemplate is not null;
+
+    /// <summary>The scene the lobby waits in; the host goes there when it starts.</summary>
+    public string? LobbyScene { get; set; }
+
+    /// <summary>The scene the game is played in, loaded when every lobby player is ready.</summary>
+    public string? PlayScene { get; set; }
+
+    /// <summary>The fewest lobby players the game starts with.</summary>
+    public int MinPlayers { get; set; } = 1;
+
+    /// <summary>Lobby slots; a connection that finds them all taken is turned away.</summary>
+    public int MaxPlayers
+    {
+        get => maxPlayers;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (IsActive)
+            {
+                throw new InvalidOperationException("The number of lobby slots is set before the session starts.");
+            }
+
+            maxPlayers = value;
+            lobbySlots = new NetLobbyPlayer?[value];
+        }
+    }
+
+    /// <summary>Players may join a lobby session whose game has begun (they get a lobby slot and a game player).</summary>
+    public bool AllowJoinInProgress { get; set; } = true;
+
+    /// <summary>On the host: the lobby player in each slot (null for a free one).</summary>
+    public IReadOnlyList<NetLobbyPlayer?> LobbySlots => lobbySlots;
+
+    /// <summary>The lobby players this peer sees, by slot.</summary>
+    public IReadOnlyList<NetLobbyPlayer> LobbyPlayers =>
+        [.. objects.Values.Select(o => o.IsAlive ? o.GetComponent<NetLobbyPlayer>() : null).OfType<NetLobbyPlayer>().OrderBy(p => p.Slot)];
+
+    /// <summary>The lobby player of this peer's client.</summary>
+    public NetLobbyPlayer? LocalLobbyPlayer => LobbyPlayers.FirstOrDefault(p => p.HasAuthority);
+
+    /// <summary>Back to the lobby: every client goes there, lobby players become unready and the players again.</summary>
+    public bool ReturnToLobby() => LobbyScene is { Length: > 0 } lobby && ServerChangeScene(lobby);
+
+    private void RegisterLobbyTemplates()
+    {
+        if (LobbyPlayerTemplate is { } lobby && lobby.GetComponent<NetIdentity>() is { TemplateId: 0 })
+        {
+            RegisterTemplate(lobby);
+        }
+
+        if (PlayerTemplate is { } player && player.GetComponent<NetIdentity>() is { TemplateId: 0 })
+        {
+            RegisterTemplate(player);
+        }
+    }
+
+    /// <summary>Called by a lobby player whose ready flag changed on the host.</summary>
+    internal void LobbyReadyChanged() => lobbyReadyDirty = true;
+
+    private void ResetLobbyReady()
+    {
+        foreach (var p in lobbySlots)
+        {
+            if (p is not null)
+            {
+                p.IsReady = false;
+            }
+        }
+    }
+
+    /// <summary>Each frame on the host: when everyone in the lobby is ready (and there are enough of them), the game may start.</summary>
+    private void CheckLobbyReady()
+    {
+        if (!IsLobbySession || !lobbyReadyDirty && lobbyReadyRaised)
+        {
+            return;
+        }
+
+        lobbyReadyDirty = false;
+        var count = 0;
+        var allReady = true;
+        foreach (var p in lobbySlots)
+        {
+            if (p is null)
+            {
+                continue;
+            }
+
+            count++;
+            allReady &= p.IsReady;
+        }
+
+        foreach (var c in connectionList)
+        {
+            allReady &= c.LobbyPlayer is not null;
+        }
+
+        var ready = !sceneSwitchPending && networkScene == LobbyScene && allReady && count >= MinPlayers;
+        if (!ready)
+        {
+            lobbyReadyRaised = false;
+            return;
+        }
+
+        if (lobbyReadyRaised)
+        {
+            return;
+        }
+
+        lobbyReadyRaised = true;
+        context.Log.Info($"Every lobby player is ready ({count}).");
+        Raise(OnLobbyServerPlayersReady, "OnLobbyServerPlayersReady");
+        LobbyPlayersReady?.Invoke();
+    }
+
+    /// <summary>The host's part when a connection is ready in a lobby session.</summary>
+    private void LobbyServerReady(NetConnection c)
+    {
+        if (c.LobbyPlayer is null && !CreateLobbyPlayer(c))
+        {
+            return;
+        }
+
+        var lobbyPlayer = c.LobbyPlayer!;
+        if (networkScene == LobbyScene)
+        {
+            ReplacePlayerForConnection(c, lobbyPlayer.sceneObject, keepOldPlayer: true);
+            lobbyReadyDirty = true;
+            return;
+        }
+
+        var gamePlayer = OnLobbyServerCreateGamePlayer(c, lobbyPlayer) ?? CreateDefaultPlayer(c);
+        if (gamePlayer is null)
+        {
+            return;
+        }
+
+        if (!OnLobbyServerSceneLoadedForPlayer(lobbyPlayer, gamePlayer))
+        {
+            SceneObject.Destroy(gamePlayer);
+            return;
+        }
+
+        ReplacePlayerForConnection(c, gamePlayer, keepOldPlayer: true);
+    }
+
+    private bool CreateLobbyPlayer(NetConnection c)
+    {
+        if (networkScene != LobbyScene && !AllowJoinInProgress)
+        {
+            Kick(c, "the game has begun");
+            return false;
+        }
+
+        var slot = Array.IndexOf(lobbySlots, null);
+        if (slot < 0)
+        {
+            if (c.IsLocal)
+            {
+                context.Log.Error("No lobby slot is left for the host's own player.");
+            }
+            else
+            {
+                Kick(c, "the lobby is full");
+            }
+
+            return false;
+        }
+
+        var obj = OnLobbyServerCreateLobbyPlayer(c) ?? SceneObject.Clone(LobbyPlayerTemplate!);
+        var lobbyPlayer = obj.GetComponent<NetLobbyPlayer>();
+        if (lobbyPlayer is null)
+        {
+            context.Log.Error($"The lobby player \"{obj.Name}\" has no NetLobbyPlayer.");
+            SceneObject.Destroy(obj);
+            return false;
+        }
+
+        obj.MarkPersistent();
+        lobbyPlayer.Slot = slot;
+        if (lobbyPlayer.PlayerName.Length == 0)
+        {
+            lobbyPlayer.PlayerName = $"Player {slot + 1}";
+        }
+
+        lobbySlots[slot] = lobbyPlayer;
+        c.LobbyPlayer = lobbyPlayer;
+        if (NetSpawn(obj, c) is null)
+        {
+            lobbySlots[slot] = null;
+            c.LobbyPlayer = null;
+            SceneObject.Destroy(obj);
+            return false;
+        }
+
+        return true;
+    }
+
+    private void ReleaseLobbySlot(NetConnection c)
+    {
+        if (c.LobbyPlayer is { } p)
+        {
+            var slot = Array.IndexOf(lobbySlots, p);
+            if (slot >= 0)
+            {
+                lobbySlots[slot] = null;
+            }
+
+            lobbyReadyDirty = true;
+        }
+    }
+
+    private void ForgetLobbyPlayer(NetIdentity identity)
+    {
+        for (var i = 0; i < lobbySlots.Length; i++)
+        {
+            if (lobbySlots[i] is { } p && p.IdentityOrNull == identity)
+            {
+                lobbySlots[i] = null;
+                if (identity.Owner?.LobbyPlayer == p)
+                {
+                    identity.Owner.LobbyPlayer = null;
+                }
+
+                lobbyReadyDirty = true;
+            }
+        }
+    }
+}

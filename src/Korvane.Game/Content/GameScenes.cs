@@ -1,0 +1,21 @@
+namespace Korvane.Game;
+
+/// <summary>The game's scenes in build order and the names other code loads them by.</summary>
+public static class GameScenes
+{
+    /// <summary>Position 0: the integration object that moves on to the intro.</summary>
+    public const string Boot = "boot";
+
+    /// <summary>Position 1: the intro picture.</summary>
+    public const string Intro = "intro";
+
+    public const string MainMenu = "mainmenu";
+
+    /// <summary>The scene name that selects the gameplay music.</summary>
+    public const string GamePlay = "GamePlay";
+
+    public static SceneList Build() => new SceneList()
+        .Add(Boot, BootScene.Build)
+        .Add(Intro, IntroScene.Build)
+        .Add(MainMenu, MainMenuScene.Build);
+}

@@ -1,0 +1,65 @@
+namespace Korvane.Game;
+
+/// <summary>The local player's profile and the session flags; its object persists across scene loads.</summary>
+public sealed class GameManager : Component
+{
+    /// <summary>The player's display name, kept under "user_name".</summary>
+    public string UserName = string.Empty;
+
+    /// <summary>The local player's team name.</summary>
+    public string Team = string.Empty;
+
+    /// <summary>The local user under which characters are saved.</summary>
+    public string UserID = string.Empty;
+
+    /// <summary>Key of the character chosen for the next spawn.</summary>
+    public string CharacterKey = string.Empty;
+
+    /// <summary>Network identity number of the local player's character; -1 when there is none.</summary>
+    public int PlayerNetID = -1;
+
+    /// <summary>Number of AI opponents, chosen in the lobby.</summary>
+    public int BotNumber = 1;
+
+    /// <summary>The most opponents the lobby allows.</summary>
+    public int BotMax = 20;
+
+    public bool IsRefreshing;
+
+    /// <summary>The level load started by <see cref="StartLoadLevel"/>.</summary>
+    [NotCloned]
+    public SceneLoadOperation? loadingScene;
+
+    /// <summary>A game is running.</summary>
+    public bool IsPlaying;
+
+    /// <summary>The match has begun; damage is possible from then on.</summary>
+    public bool IsBattleStart;
+
+    public const string UserNameKey = "user_name";
+
+    protected override void OnCreated() => sceneObject.MarkPersistent();
+
+    protected override void OnStart() => UserName = Prefs.GetString(UserNameKey, string.Empty);
+
+    /// <summary>Stores the display name.</summary>
+    public void UpdateProfile() => Prefs.SetString(UserNameKey, UserName);
+
+    /// <summary>Resets the player manager for a new round.</summary>
+    public void RestartGame()
+    {
+        // The player manager joins the registry with the player-spawning feature.
+    }
+
+    /// <summary>Leaves the running game: the chat, the player manager, the session and the AI registry, in that order.</summary>
+    public void QuitGame()
+    {
+        if (SceneObject.Exists(Korvane.aiManager))
+        {
+            Korvane.aiManager!.Clear();
+        }
+    }
+
+    /// <summary>Starts loading a level over the coming frames; it replaces the current scenes when done.</summary>
+    public void StartLoadLevel(string level) => loadingScene = Scenes.LoadAsync(level);
+}

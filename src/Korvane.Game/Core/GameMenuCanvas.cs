@@ -1,0 +1,24 @@
+namespace Korvane.Game;
+
+/// <summary>The in-game pause menu.</summary>
+public sealed class GameMenuCanvas : Component
+{
+    /// <summary>Back to the game: the pointer is locked again and the menu hides.</summary>
+    public void Resume()
+    {
+        MouseLock.MouseLocked = true;
+        sceneObject.SetActive(false);
+    }
+
+    /// <summary>Leaves the game for the main menu.</summary>
+    public void Disconnect()
+    {
+        if (SceneObject.Exists(Korvane.gameManager))
+        {
+            Korvane.gameManager!.QuitGame();
+        }
+
+        MouseLock.MouseLocked = false;
+        sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,55 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// The registry of the game's long-lived managers and the application's version text. A field may refer to
+/// a destroyed component after a scene change: test it with <see cref="SceneObject.Exists"/> before use.
+/// Each engine context (each peer) has its own registry.
+/// </summary>
+public static class Korvane
+{
+    private static readonly ContextLocal<Registry> Current = new(() => new Registry());
+
+    /// <summary>The registry of AI characters and their targets.</summary>
+    public static AIManager? aiManager
+    {
+        get => Current.Value.AiManager;
+        set => Current.Value.AiManager = value;
+    }
+
+    /// <summary>The local profile and session flags.</summary>
+    public static GameManager? gameManager
+    {
+        get => Current.Value.GameManager;
+        set => Current.Value.GameManager = value;
+    }
+
+    /// <summary>Level presets and the preloader.</summary>
+    public static LevelManager? levelManager
+    {
+        get => Current.Value.LevelManager;
+        set => Current.Value.LevelManager = value;
+    }
+
+    /// <summary>The application's version text; empty until boot. A connecting player sends it to the host.</summary>
+    public static string GameKeyVersion
+    {
+        get => Current.Value.GameKeyVersion;
+        set => Current.Value.GameKeyVersion = value ?? string.Empty;
+    }
+
+    /// <summary>Kept for the record; nothing sets or reads it.</summary>
+    public static bool IsOnline
+    {
+        get => Current.Value.IsOnline;
+        set => Current.Value.IsOnline = value;
+    }
+
+    private sealed class Registry
+    {
+        public AIManager? AiManager;
+        public GameManager? GameManager;
+        public LevelManager? LevelManager;
+        public string GameKeyVersion = string.Empty;
+        public bool IsOnline;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// Fills the registry when its object is created, from the first active component of each manager type in
+/// the loaded scenes (empty when there is none). It does nothing later.
+/// </summary>
+public sealed class KorvaneManager : Component
+{
+    protected override void OnCreated()
+    {
+        Korvane.gameManager = SceneObject.FindFirst<GameManager>();
+        Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
+        Korvane.aiManager = SceneObject.FindFirst<AIManager>();
+        Korvane.GameKeyVersion = Application.version;
+    }
+}

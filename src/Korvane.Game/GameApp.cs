@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Korvane.Game;
+
+/// <summary>Sets up an engine context for the game and runs it in a window or headless.</summary>
+public static class GameApp
+{
+    public static string Version =>
+        typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>A context with the game's scenes, ready to load its first scene.</summary>
+    public static EngineContext CreateContext(EngineOptions options)
+    {
+        var context = new EngineContext(options);
+        UIModule.Install(context);
+        context.Scenes.List = GameScenes.Build();
+        return context;
+    }
+
+    public static int Run(GameOptions options)
+    {
+        var prefsPath = GamePaths.SettingsFile(options.Profile);
+        var logPath = GamePaths.LogFile(options.Profile);
+        var bootLog = new EngineContext(new EngineOptions { Name = "boot" });
+        var prefs = PrefsStore.OpenFile(prefsPath, bootLog.Log);
+        using var context = CreateContext(new EngineOptions
+        {
+            Name = options.Profile,
+            Prefs = prefs,
+            ConsoleLog = true,
+            LogFile = logPath,
+            Version = Version,
+            Headless = options.Headless,
+            Seed = Environment.TickCount,
+        });
+        foreach (var line in bootLog.Log.Memory.Entries)
+        {
+            context.Log.Write(line.Level, line.Text);
+        }
+
+        bootLog.Dispose();
+        context.MakeCurrent();
+        context.Log.Info($"Korvane {Version}, profile \"{options.Profile}\"; settings in {prefsPath}");
+        context.Scenes.LoadNow(0);
+        context.Scenes.Loaded += (scene, _) => context.Log.Info($"Scene \"{scene.Name}\" loaded");
+        context.Log.Info($"Scene \"{context.Scenes.ActiveScene.Name}\" loaded");
+        if (options.Headless)
+        {
+            return RunHeadless(context, options.QuitAfter);
+        }
+
+        var host = new WindowedHost(context, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            QuitAfterSeconds = options.QuitAfter,
+            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            ScreenshotAfterSeconds = options.ScreenshotAfter,
+        });
+        return host.Run();
+    }
+
+    /// <summary>Runs at 60 frames a second of real time, as a server would, until the time is up or the game quits.</summary>
+    private static int RunHeadless(EngineContext context, float? quitAfter)
+    {
+        const float frame = 1f / 60f;
+        var host = new HeadlessHost(context, frame);
+        var clock = Stopwatch.StartNew();
+        var frames = 0L;
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            context.Post(context.Quit);
+        };
+        while (!context.QuitRequested && (quitAfter is not { } limit || frames * frame < limit))
+        {
+            host.Step();
+            frames++;
+            var ahead = (frames * frame) - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+            {
+                stop.Wait(TimeSpan.FromSeconds(ahead));
+            }
+        }
+
+        context.Log.Info($"Stopped after {frames * frame:0.0} s");
+        context.Shutdown();
+        return 0;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Korvane.Game;
+
+/// <summary>The command line of the game.</summary>
+public sealed partial class GameOptions
+{
+    public const string Usage = """
+        Usage: dotnet run --project src/Korvane.Game -- [options]
+
+          --headless               run without a window (the log shows what happens)
+          --profile NAME           keep settings and logs under this profile (letters, digits, - and _)
+          --size WxH               window size in pixels (default 1280x720)
+          --fullscreen             start in full screen
+          --touch                  show the on-screen touch controls
+          --level NAME             the play scene to start
+          --single                 start a single-player game at once
+          --host                   host a game on the network and wait in the lobby
+          --port N                 the port to host on (default 7777)
+          --auto-start             the host starts when every lobby player is ready
+          --connect ADDRESS[:PORT] join a game hosted at that address
+          --ready                  a joining player readies at once
+          --matchmaker URL         the online match-maker's address
+          --screenshot FILE        write a PNG of the window after --after seconds
+          --after SECONDS          when to take the screenshot (default 1)
+          --quit-after SECONDS     stop after that many seconds
+          --help                   show this text
+        """;
+
+    /// <summary>Options whose features are still being built; using one says so and exits.</summary>
+    internal static readonly string[] NotYetAvailable =
+        ["--touch", "--level", "--single", "--host", "--port", "--auto-start", "--connect", "--ready", "--matchmaker"];
+
+    public bool Headless { get; private set; }
+
+    public string Profile { get; private set; } = "default";
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public bool Fullscreen { get; private set; }
+
+    public bool Touch { get; private set; }
+
+    public string? Level { get; private set; }
+
+    public bool Single { get; private set; }
+
+    public bool Host { get; private set; }
+
+    public int Port { get; private set; } = 7777;
+
+    public bool AutoStart { get; private set; }
+
+    public string? ConnectAddress { get; private set; }
+
+    public int? ConnectPort { get; private set; }
+
+    public bool Ready { get; private set; }
+
+    public Uri? Matchmaker { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public float ScreenshotAfter { get; private set; } = 1f;
+
+    public float? QuitAfter { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>The options given that are not available yet, in the order given.</summary>
+    public List<string> Unavailable { get; } = [];
+
+    /// <summary>Reads the command line; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{name} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                if (NotYetAvailable.Contains(name))
+                {
+                    o.Unavailable.Add(name);
+                }
+
+                switch (name)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--fullscreen": o.Fullscreen = true; break;
+                    case "--touch": o.Touch = true; break;
+                    case "--single": o.Single = true; break;
+                    case "--host": o.Host = true; break;
+                    case "--auto-start": o.AutoStart = true; break;
+                    case "--ready": o.Ready = true; break;
+                    case "--help" or "-h": o.Help = true; break;
+                    case "--profile":
+                        o.Profile = Value();
+                        if (!ProfileName().IsMatch(o.Profile))
+                        {
+                            throw new FormatException("--profile takes 1 to 64 letters, digits, '-' or '_'.");
+                        }
+
+                        break;
+                    case "--size":
+                        var size = SizePattern().Match(Value());
+                        if (!size.Success)
+                        {
+                            throw new FormatException("--size takes WIDTHxHEIGHT, for example 1280x720.");
+                        }
+
+                        o.Width = int.Parse(size.Groups[1].Value, CultureInfo.InvariantCulture);
+                        o.Height = int.Parse(size.Groups[2].Value, CultureInfo.InvariantCulture);
+                        if (o.Width is < 320 or > 7680 || o.Height is < 240 or > 4320)
+                        {
+                            throw new FormatException("--size must be between 320x240 and 7680x4320.");
+                        }
+
+                        break;
+                    case "--level":
+                        o.Level = Value();
+                        if (!SceneName().IsMatch(o.Level))
+                        {
+                            throw new FormatException("--level takes a scene name (letters, digits, '-' or '_').");
+                        }
+
+                        break;
+                    case "--port":
+                        o.Port = ParsePort(Value(), name);
+                        break;
+                    case "--connect":
+                        var target = Value();
+                        var colon = target.LastIndexOf(':');
+                        if (colon > 0 && !target.Contains(']', StringComparison.Ordinal) || colon > target.IndexOf(']', StringComparison.Ordinal) && target.StartsWith('['))
+                        {
+                            o.ConnectPort = ParsePort(target[(colon + 1)..], name);
+                            target = target[..colon];
+                        }
+
+                        target = target.Trim('[', ']');
+                        if (target.Length == 0 || Uri.CheckHostName(target) == UriHostNameType.Unknown)
+                        {
+                            throw new FormatException("--connect takes ADDRESS or ADDRESS:PORT.");
+                        }
+
+                        o.ConnectAddress = target;
+                        break;
+                    case "--matchmaker":
+                        if (!Uri.TryCreate(Value(), UriKind.Absolute, out var mm) || (mm.Scheme != Uri.UriSchemeHttp && mm.Scheme != Uri.UriSchemeHttps))
+                        {
+                            throw new FormatException("--matchmaker takes an http:// or https:// address.");
+                        }
+
+                        o.Matchmaker = mm;
+                        break;
+                    case "--screenshot":
+                        o.ScreenshotPath = Value();
+                        break;
+                    case "--after":
+                        o.ScreenshotAfter = ParseSeconds(Value(), name);
+                        break;
+                    case "--quit-after":
+                        o.QuitAfter = ParseSeconds(Value(), name);
+                        break;
+                    default:
+                        throw new FormatException($"Unknown option {name}.");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; leave out --headless.";
+            return null;
+        }
+
+        return o;
+    }
+
+    private static int ParsePort(string text, string option)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        {
+            throw new FormatException($"{option} takes a port from 1 to 65535.");
+        }
+
+        return port;
+    }
+
+    private static float ParseSeconds(string text, string option)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 1e6f)
+        {
+            throw new FormatException($"{option} takes a number of seconds.");
+        }
+
+        return s;
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex ProfileName();
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex SceneName();
+
+    [GeneratedRegex("^([0-9]{3,4})x([0-9]{3,4})$")]
+    private static partial Regex SizePattern();
+}
