@@ -125,15 +125,17 @@ public static class BuildingDesigns
             right: [Window(lenZ * 0.3f), Window(lenZ * 0.7f)]);
 
         // Stairs against the left wall, climbing towards the back, and the stairwell above them.
+        // Deep treads and a wide flight keep it walkable for the navigation surface as well as for a character.
         const int steps = 12;
-        const float tread = 0.3f;
-        var stairX = -hx + (T / 2) + 0.55f;
+        const float tread = 0.4f;
+        const float width = 1.4f;
+        var stairX = -hx + (T / 2) + 0.05f + (width / 2);
         var footZ = hz - (T / 2) - 1.3f;
-        d.Stairs(new Vector3(stairX, FloorLevel, footZ), 1.0f, Storey, steps, tread, -1f);
+        d.Stairs(new Vector3(stairX, FloorLevel, footZ), width, Storey, steps, tread, -1f);
         var topZ = footZ - (steps * tread);
         var upper = FloorLevel + Storey;
-        var wellX = stairX + 0.5f;
-        var wellZ = footZ - 0.6f;
+        var wellX = stairX + (width / 2);
+        var wellZ = footZ - 0.8f;
         d.Floor(upper, -hx + (T / 2), hx - (T / 2), -hz + (T / 2), hz - (T / 2), 0.2f, (-hx + (T / 2), wellX, topZ, wellZ));
         // Rails along the stairwell's open sides so nobody walks off the upper floor into it.
         d.Box(new Vector3(wellX + 0.04f, upper + 0.5f, (topZ + wellZ) / 2), new Vector3(0.08f, 1f, wellZ - topZ), Surface.Trim);

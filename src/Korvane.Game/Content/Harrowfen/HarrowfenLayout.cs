@@ -382,11 +382,11 @@ public sealed class HarrowfenLayout
             AddBuilding(BuildingKind.Barn, Offset(15, -2), yaw + 90, random.Range(0, BuildingDesigns.Variants(BuildingKind.Barn)));
             AddBuilding(BuildingKind.Shed, Offset(-3, -17), yaw, random.Range(0, BuildingDesigns.Variants(BuildingKind.Shed)));
 
-            // Hay bales by the barn, crates by the shed, a woodpile by the farmhouse.
+            // Hay bales behind the barn, crates by the shed, a woodpile by the farmhouse.
             var bales = 3 + random.Range(0, 4);
             for (var b = 0; b < bales; b++)
             {
-                AddProp(PropKind.HayBale, Offset(21 + random.Range(-2f, 5f), -16 + (b * 2.3f) + random.Range(-0.3f, 0.3f)), yaw + random.Range(-25f, 25f), 0.9f);
+                AddProp(PropKind.HayBale, Offset(13 + (b * 2.4f) + random.Range(-0.3f, 0.3f), -13 + random.Range(-3f, 0f)), yaw + random.Range(-25f, 25f), 0.9f);
             }
 
             AddProp(PropKind.Crate, Offset(-0.5f, -19.5f), yaw + random.Range(-15f, 15f), 0.3f);
@@ -394,22 +394,17 @@ public sealed class HarrowfenLayout
             AddProp(PropKind.Barrel, Offset(-6.5f, -15f), 0, 0.3f);
             AddProp(PropKind.Woodpile, Offset(-19f, 0f), yaw + 90, 0.3f);
 
+            // A fence round the yard with a gate in each side, the widest at the front where the track comes in.
             var corners = new[] { Offset(-28, -27), Offset(31, -27), Offset(31, 25), Offset(-28, 25) };
             for (var c = 0; c < 4; c++)
             {
                 var from = corners[c];
                 var to = corners[(c + 1) % 4];
-                // A gate in the side that faces the farm's front.
-                if (c == 2)
-                {
-                    var mid = (from + to) / 2;
-                    var dir = Vector2.Normalize(to - from);
-                    pendingFences.Add((from, mid - (dir * 2.5f)));
-                    pendingFences.Add((mid + (dir * 2.5f), to));
-                    continue;
-                }
-
-                pendingFences.Add((from, to));
+                var mid = (from + to) / 2;
+                var dir = Vector2.Normalize(to - from);
+                var gate = c == 2 ? 2.5f : 1.75f;
+                pendingFences.Add((from, mid - (dir * gate)));
+                pendingFences.Add((mid + (dir * gate), to));
             }
 
             keepClear.Add((p, 40f));
