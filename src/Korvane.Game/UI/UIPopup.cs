@@ -77,7 +77,7 @@ public sealed class UIPopup : Component
         button2Text = FirstLabel(button2);
         uiCom = GetComponent<UIElementAnimation>();
         fade = SceneObject.FindFirst<FadeInOut>();
-        currentScale = transform.LocalScale.X;
+        ApplyScale(transform.LocalScale.X);
         UpdateBlocking();
     }
 
@@ -238,7 +238,11 @@ public sealed class UIPopup : Component
 
         if (action is not null)
         {
-            button.onClick.AddListener(action);
+            button.onClick.AddListener(() =>
+            {
+                GameConfiguration.PlayButtonSound();
+                action();
+            });
         }
     }
 
