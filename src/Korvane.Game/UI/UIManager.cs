@@ -131,7 +131,8 @@ public sealed class UIManager : Component
             {
                 popUp.Dismiss();
                 currentState = uiState.MainMenu;
-            }));
+            }
+        ));
     }
 
     /// <summary>Whether the question popup is up (or on its way up).</summary>
@@ -147,7 +148,8 @@ public sealed class UIManager : Component
             {
                 WebBrowser.OpenURL(address);
                 popUp.Dismiss();
-            }),
+            }
+        ),
             ("NO", () => popUp.Dismiss()));
     }
 
