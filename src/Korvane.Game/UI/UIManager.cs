@@ -122,17 +122,13 @@ public sealed class UIManager : Component
 
     public void Exit()
     {
-        popUp?.Show(
-            UIPopupType.TwoButtonPopup,
-            "Exit",
-            Massege.exit,
-            ("Yes", Application.Quit),
-            ("NO", () =>
-            {
-                popUp.Dismiss();
-                currentState = uiState.MainMenu;
-            }
-        ));
+        void Stay()
+        {
+            popUp!.Dismiss();
+            currentState = uiState.MainMenu;
+        }
+
+        popUp?.Show(UIPopupType.TwoButtonPopup, "Exit", Massege.exit, ("Yes", Application.Quit), ("NO", Stay));
     }
 
     /// <summary>Whether the question popup is up (or on its way up).</summary>
@@ -140,17 +136,13 @@ public sealed class UIManager : Component
 
     private void AskToOpen(string title, string question, string address)
     {
-        popUp?.Show(
-            UIPopupType.TwoButtonPopup,
-            title,
-            question,
-            ("Yes", () =>
-            {
-                WebBrowser.OpenURL(address);
-                popUp.Dismiss();
-            }
-        ),
-            ("NO", () => popUp.Dismiss()));
+        void Open()
+        {
+            WebBrowser.OpenURL(address);
+            popUp!.Dismiss();
+        }
+
+        popUp?.Show(UIPopupType.TwoButtonPopup, title, question, ("Yes", Open), ("NO", () => popUp.Dismiss()));
     }
 
     private void Open(SceneObject? screen, string title, uiState state)
