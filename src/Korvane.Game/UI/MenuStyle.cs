@@ -154,7 +154,7 @@ public static class MenuStyle
     }
 
     /// <summary>A shade over the whole screen that blocks the pointer while a dialog is up (fades with <see cref="FadeInOut"/>).</summary>
-    public static FadeInOut Overlay(Transform parent, string name = "Fade")
+    public static FadeInOut Overlay(Transform parent, string name = UIPopup.OverlayName)
     {
         var scrim = UIFactory.Image(parent, name, Scrim);
         scrim.CornerRadius = 0;
@@ -203,10 +203,7 @@ public static class MenuStyle
     /// </summary>
     public static UIPopup Dialog(Transform canvas, string name = "Popup")
     {
-        if (UIPopup.FindDeep(canvas, "Fade")?.GetComponent<FadeInOut>() is null)
-        {
-            Overlay(canvas);
-        }
+        var fade = UIPopup.FindDeep(canvas, UIPopup.OverlayName)?.GetComponent<FadeInOut>() ?? Overlay(canvas);
 
         var (root, _, _, buttons) = DialogCard(canvas, name, new Vector2(560, 250));
         root.SetActive(false);
@@ -216,6 +213,7 @@ public static class MenuStyle
         var glide = root.AddComponent<UIElementAnimation>();
         glide.enabled = false;
         var popup = root.AddComponent<UIPopup>();
+        popup.fade = fade;
         root.SetActive(true);
         return popup;
     }
