@@ -45,6 +45,25 @@ public sealed class HeightField
         return field;
     }
 
+    /// <summary>
+    /// A height field with the samples of a drawn <see cref="HeightMap"/> (both split their cells the same way);
+    /// place the terrain object at the map's <see cref="HeightMap.Origin"/>.
+    /// </summary>
+    public static HeightField FromHeightMap(HeightMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var field = new HeightField(map.SamplesX, map.SamplesZ, map.CellSize);
+        for (var z = 0; z < map.SamplesZ; z++)
+        {
+            for (var x = 0; x < map.SamplesX; x++)
+            {
+                field.heights[(z * map.SamplesX) + x] = map[x, z];
+            }
+        }
+
+        return field;
+    }
+
     public int SamplesX { get; }
 
     public int SamplesZ { get; }
