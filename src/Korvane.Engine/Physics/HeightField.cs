@@ -10,7 +10,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class HeightField
 {
-    internal const int BlockCells = 16;
+    internal const int BlockCells = 8;
 
     private readonly float[] heights;
     private float[] blockMin = [];
