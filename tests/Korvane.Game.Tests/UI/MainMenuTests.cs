@@ -193,4 +193,38 @@ public sealed class MainMenuTests
         styles.Skins = [first, second];
         Assert.Same(expected switch { 0 => first, 1 => second, _ => null }, styles.GetSkin(index));
     }
+
+    [Fact]
+    public void Starting_a_game_covers_the_menu_with_the_loading_screen()
+    {
+        using var m = new MenuFixture();
+        Assert.Null(SceneObject.Find("MainMenu/LoadingScreen"));
+        m.Menu.Start_Buttton();
+        m.Settle();
+        Assert.True(UITest.IsVisible("MainMenu/LoadingScreen/Text"));
+        Assert.Throws<InvalidOperationException>(() => UITest.Click(MenuFixture.Main + "/Settings"));
+    }
+
+    [Fact]
+    public void The_store_button_shows_the_store_solid_and_clickable()
+    {
+        using var t = new GameTestContext();
+        var canvas = UIFactory.Canvas("Menu");
+        var button = MenuStyle.Button(canvas.transform, "StoreButton", "Store", null);
+        var store = UIFactory.Panel(canvas.transform, "Store");
+        store.RectTransform!.Stretch();
+        var group = store.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        store.SetActive(false);
+        var controller = canvas.sceneObject.AddComponent<UiControllerMainMenu>();
+        controller.store = store;
+        controller.storeBtn = button;
+        t.Host.Step();
+
+        UITest.Click("Menu/StoreButton");
+        Assert.True(store.ActiveSelf);
+        Assert.Equal((1f, true, true), (group.Alpha, group.Interactable, group.BlocksRaycasts));
+        Assert.Throws<InvalidOperationException>(() => UITest.Click("Menu/StoreButton"));
+    }
 }
