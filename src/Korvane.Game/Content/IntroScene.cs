@@ -32,7 +32,7 @@ internal static class IntroScene
         story.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 560));
         story.GetComponent<Image>()!.Color = MenuStyle.Card;
         var picture = UIFactory.Image(story.Transform, "Picture", UIColor.White, new Vector2(952, 436));
-        picture.Texture = StoryPicture.Paint();
+        picture.Texture = MenuTextures.Get("story.intro", StoryPicture.Paint);
         picture.raycastTarget = false;
         picture.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, Palette.Margin), new Vector2(952, 436), new Vector2(0.5f, 0));
         var text = UIFactory.Label(story.Transform, "Text", Story, Palette.BodySize, TextAnchor.MiddleLeft, Palette.Text);

@@ -105,7 +105,7 @@ public static class MainMenuCanvas
         var wash = UIFactory.Image(canvas, "Shade", UIColor.White);
         wash.raycastTarget = false;
         wash.CornerRadius = 0;
-        wash.Texture = Gradient();
+        wash.Texture = MenuTextures.Get("shade.left", Gradient);
         wash.rectTransform!.AnchorMin = Vector2.Zero;
         wash.rectTransform.AnchorMax = new Vector2(0, 1);
         wash.rectTransform.Pivot = Vector2.Zero;
@@ -119,14 +119,17 @@ public static class MainMenuCanvas
         var wash = UIFactory.Image(canvas, "BottomShade", UIColor.White);
         wash.raycastTarget = false;
         wash.CornerRadius = 0;
-        var pixels = new UIColor[512];
-        for (var i = 0; i < pixels.Length; i++)
+        wash.Texture = MenuTextures.Get("shade.bottom", static () =>
         {
-            var t = i / (float)(pixels.Length - 1);
-            pixels[i] = new UIColor(0x0C, 0x0F, 0x13, (byte)MathF.Round(0.55f * t * t * 255));
-        }
+            var pixels = new UIColor[512];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var t = i / (float)(pixels.Length - 1);
+                pixels[i] = new UIColor(0x0C, 0x0F, 0x13, (byte)MathF.Round(0.55f * t * t * 255));
+            }
 
-        wash.Texture = UITexture.FromPixels(1, pixels.Length, pixels);
+            return UITexture.FromPixels(1, pixels.Length, pixels);
+        });
         wash.rectTransform!.AnchorMin = new Vector2(0, 1);
         wash.rectTransform.AnchorMax = Vector2.One;
         wash.rectTransform.Pivot = new Vector2(0.5f, 1);

@@ -174,9 +174,21 @@ public sealed class MainMenuTests
         Assert.True(panels.IsPanelOpened("Lobby"));
         Assert.False(panels.IsPanelOpened(MainMenuCanvas.HomePage));
 
+        // A page may take the first Escape for itself; the next one goes back.
+        var leave = lobby.sceneObject.AddComponent<LeaveFirst>();
+        m.Tap(KeyCode.Escape);
+        Assert.Equal(1, leave.Asked);
+        Assert.True(panels.IsPanelOpened("Lobby"));
         m.Tap(KeyCode.Escape);
         Assert.True(panels.IsPanelOpened(MainMenuCanvas.HomePage));
         Assert.False(m.Menu.IsAsking);
+    }
+
+    private sealed class LeaveFirst : Component, IMenuBackHandler
+    {
+        public int Asked;
+
+        public bool OnMenuBack() => ++Asked == 1;
     }
 
     [Theory]
