@@ -95,7 +95,9 @@ public sealed class SettingsScreenTests
     {
         using var m = new MenuFixture();
         OpenSettings(m);
+        var click = SceneObject.FindFirst<UiControllerMainMenu>()!.btnSound!.GetComponent<AudioSource>()!;
         UITest.Click(MenuFixture.Settings + "/Right/PrivacyLink");
+        Assert.True(click.isPlaying);
         Assert.Equal(GameSettings.DefaultPrivacyPolicyUrl, UITest.Find<Label>("MainMenu/PrivacyQuestion/Card/Frame/Description/Address").Text);
         m.Tap(KeyCode.Escape);
         Assert.Null(SceneObject.Find("MainMenu/PrivacyQuestion"));
