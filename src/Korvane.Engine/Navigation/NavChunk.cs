@@ -1,0 +1,63 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// A square of 32 × 32 columns of the walkable grid. A chunk that only open terrain touches stores one bit per
+/// column and reads heights from the terrain; any other keeps the sorted heights of each column's walkable levels.
+/// </summary>
+internal sealed class NavChunk
+{
+    public const int Shift = 5;
+    public const int Size = 1 << Shift;
+    public const int Mask = Size - 1;
+    public const int Columns = Size * Size;
+
+    /// <summary>Levels a column keeps at most (ids hold the level in three bits).</summary>
+    public const int MaxLevels = 7;
+
+    private readonly ulong[]? bits;
+    private readonly HeightField? field;
+    private readonly float fieldX;
+    private readonly float fieldY;
+    private readonly float fieldZ;
+    private readonly ushort[]? start;
+    private readonly float[]? heights;
+
+    /// <summary>A chunk of open terrain: one level per set bit, at the terrain's height.</summary>
+    public NavChunk(ulong[] walkable, HeightField field, float originX, float originY, float originZ, int count)
+    {
+        bits = walkable;
+        this.field = field;
+        fieldX = originX;
+        fieldY = originY;
+        fieldZ = originZ;
+        WalkableCount = count;
+    }
+
+    /// <summary>A chunk with explicit levels: column c has heights[start[c] .. start[c + 1]).</summary>
+    public NavChunk(ushort[] start, float[] heights)
+    {
+        this.start = start;
+        this.heights = heights;
+        WalkableCount = heights.Length;
+    }
+
+    public int WalkableCount { get; }
+
+    public bool IsTerrain => bits is not null;
+
+    public int LevelCount(int column)
+    {
+        if (bits is not null)
+        {
+            return (int)((bits[column >> 6] >> (column & 63)) & 1);
+        }
+
+        return start![column + 1] - start[column];
+    }
+
+    /// <summary>The height of a level; <paramref name="x"/>, <paramref name="z"/> are the column centre in world space.</summary>
+    public float Height(int column, int level, float x, float z) =>
+        bits is not null ? fieldY + field!.SampleHeight(x - fieldX, z - fieldZ) : heights![start![column] + level];
+
+    public long MemoryBytes => bits is not null ? bits.Length * 8L : (start!.Length * 2L) + (heights!.Length * 4L);
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// An A* search over the walkable grid that can run a few thousand expansions at a time and carry on later.
+/// Moves go to the eight neighbouring columns (a diagonal only when both sides are open) and cost their length;
+/// the estimate is the octile distance. When the open list runs dry, or the search spends its limit, the result
+/// is a partial path to the node nearest the goal. The node path is then straightened by line-of-sight checks.
+/// </summary>
+internal sealed class NavSearch
+{
+    private static readonly (int X, int Z)[] Directions = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
+
+    private readonly NavGrid grid;
+    private readonly Dictionary<int, int> index = [];
+    private readonly List<Record> records = [];
+    private readonly PriorityQueue<int, (float F, float H)> open = new();
+    private readonly int start;
+    private readonly int goal;
+    private readonly Vector3 startPoint;
+    private readonly Vector3 goalPoint;
+    private readonly int goalX;
+    private readonly int goalZ;
+    private readonly int limit;
+    private int expansions;
+    private int best;
+    private float bestH = float.MaxValue;
+
+    private struct Record
+    {
+        public int Node;
+        public int Parent;
+        public float G;
+        public bool Closed;
+    }
+
+    public NavSearch(NavGrid grid, int start, Vector3 startPoint, int goal, Vector3 goalPoint, int limit)
+    {
+        this.grid = grid;
+        this.start = start;
+        this.goal = goal;
+        this.startPoint = startPoint;
+        this.goalPoint = goalPoint;
+        this.limit = limit;
+        grid.Decode(goal, out goalX, out goalZ, out _);
+        Open(start, -1, 0f);
+    }
+
+    public bool Done { get; private set; }
+
+    public NavPath Result { get; } = new();
+
+    /// <summary>Runs up to <paramref name="budget"/> expansions; returns how many it used.</summary>
+    public int Run(int budget)
+    {
+        var used = 0;
+        while (!Done && used < budget)
+        {
+            if (!open.TryDequeue(out var ri, out _))
+            {
+                Finish(best, NavPathStatus.Partial);
+                break;
+            }
+
+            var rec = records[ri];
+            if (rec.Closed)
+            {
+                continue;
+            }
+
+            rec.Closed = true;
+            records[ri] = rec;
+            used++;
+            expansions++;
+            if (rec.Node == goal)
+            {
+                Finish(ri, NavPathStatus.Complete);
+                break;
+            }
+
+            var h = Estimate(rec.Node);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = ri;
+            }
+
+            if (expansions >= limit)
+            {
+                Finish(best, NavPathStatus.Partial);
+                break;
+            }
+
+            Expand(ri, rec);
+        }
+
+        return used;
+    }
+
+    private void Expand(int ri, Record rec)
+    {
+        grid.Decode(rec.Node, out var x, out var z, out var level);
+        var h = grid.Height(x, z, level);
+        var cs = grid.CellSize;
+        Span<bool> side = stackalloc bool[4];
+        Span<float> sideH = stackalloc float[4];
+        for (var d = 0; d < 8; d++)
+        {
+            var (dx, dz) = Directions[d];
+            var nx = x + dx;
+            var nz = z + dz;
+            if (d >= 4)
+            {
+                // A diagonal needs both orthogonal neighbours it passes between.
+                var a = dx > 0 ? 0 : 1;
+                var b = dz > 0 ? 2 : 3;
+                if (!side[a] || !side[b] || !grid.Step(nx, nz, (sideH[a] + sideH[b]) * 0.5f, out var dl, out var dh) || MathF.Abs(dh - h) > grid.StepHeight)
+                {
+                    continue;
+                }
+
+                Relax(ri, rec.G, grid.NodeId(nx, nz, dl), MathF.Sqrt((2 * cs * cs) + ((dh - h) * (dh - h))));
+                continue;
+            }
+
+            if (!grid.Step(nx, nz, h, out var nl, out var nh))
+            {
+                side[d] = false;
+                continue;
+            }
+
+            side[d] = true;
+            sideH[d] = nh;
+            Relax(ri, rec.G, grid.NodeId(nx, nz, nl), MathF.Sqrt((cs * cs) + ((nh - h) * (nh - h))));
+        }
+    }
+
+    private void Relax(int parent, float parentG, int node, float cost)
+    {
+        var g = parentG + cost;
+        if (index.TryGetValue(node, out var ri))
+        {
+            var r = records[ri];
+            if (r.Closed || g >= r.G - 1e-5f)
+            {
+                return;
+            }
+
+            r.G = g;
+            r.Parent = parent;
+            records[ri] = r;
+            var h = Estimate(node);
+            open.Enqueue(ri, (g + h, h));
+            return;
+        }
+
+        Open(node, parent, g);
+    }
+
+    private void Open(int node, int parent, float g)
+    {
+        var ri = records.Count;
+        records.Add(new Record { Node = node, Parent = parent, G = g });
+        index[node] = ri;
+        var h = Estimate(node);
+        open.Enqueue(ri, (g + h, h));
+        if (parent < 0)
+        {
+            best = ri;
+            bestH = h;
+        }
+    }
+
+    private float Estimate(int node)
+    {
+        var column = node >> 3;
+        var z = column / grid.Width;
+        var x = column - (z * grid.Width);
+        var dx = Math.Abs(x - goalX);
+        var dz = Math.Abs(z - goalZ);
+        return grid.CellSize * (Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz)));
+    }
+
+    private void Finish(int ri, NavPathStatus status)
+    {
+        Done = true;
+        var nodes = new List<int>();
+        for (var r = ri; r >= 0; r = records[r].Parent)
+        {
+            nodes.Add(records[r].Node);
+        }
+
+        nodes.Reverse();
+        var end = status == NavPathStatus.Complete ? goalPoint : grid.Position(nodes[^1]);
+        Smooth(grid, nodes, startPoint, end, Result.Points);
+        Result.status = status;
+        Result.searchedNodes = expansions;
+        index.Clear();
+        records.Clear();
+        open.Clear();
+    }
+
+    /// <summary>
+    /// Straightens a node path: from each corner, the farthest node still in a straight line of sight becomes the
+    /// next corner (found by doubling, then halving, the look-ahead).
+    /// </summary>
+    internal static void Smooth(NavGrid grid, List<int> nodes, Vector3 startPoint, Vector3 endPoint, List<Vector3> into)
+    {
+        into.Clear();
+        into.Add(startPoint);
+        var anchor = 0;
+        var last = nodes.Count - 1;
+        while (anchor < last)
+        {
+            var step = 1;
+            var good = anchor + 1;
+            while (true)
+            {
+                var probe = Math.Min(anchor + (step * 2), last);
+                if (probe <= good || !grid.Walkable(nodes[anchor], nodes[probe]))
+                {
+                    break;
+                }
+
+                good = probe;
+                step *= 2;
+                if (good == last)
+                {
+                    break;
+                }
+            }
+
+            var bad = Math.Min(anchor + (step * 2), last + 1);
+            while (bad - good > 1)
+            {
+                var mid = (good + bad) / 2;
+                if (grid.Walkable(nodes[anchor], nodes[mid]))
+                {
+                    good = mid;
+                }
+                else
+                {
+                    bad = mid;
+                }
+            }
+
+            anchor = good;
+            if (anchor < last)
+            {
+                into.Add(grid.Position(nodes[anchor]));
+            }
+        }
+
+        into.Add(endPoint);
+    }
+}
