@@ -49,9 +49,9 @@ public sealed class RigidbodyTests : IDisposable
         pusher.mode = mode;
         pusher.amount = new Vector3(amount, 0, 0);
         pusher.continuous = mode is ForceMode.Force or ForceMode.Acceleration;
-        scene.Host.Step();
         Assert.Equal(0f, rb.velocity.X);
 
+        // Components start before their first physics step, so one second from now is 50 pushed steps.
         scene.Run(1f);
 
         Assert.Equal(expectedSpeed, rb.velocity.X, 0.01f);
@@ -85,7 +85,6 @@ public sealed class RigidbodyTests : IDisposable
         var pusher = scene.Box("Pusher", new Vector3(-2, 0.5f, 0), new Vector3(1, 1, 2));
         pusher.sceneObject.AddComponent<Rigidbody>().isKinematic = true;
         pusher.sceneObject.AddComponent<Mover>().velocity = new Vector3(1, 0, 0);
-        scene.Host.Step();
 
         scene.Run(3f);
 

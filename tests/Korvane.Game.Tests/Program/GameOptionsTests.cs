@@ -1,0 +1,51 @@
+namespace Korvane.Game.Tests.Program;
+
+public class GameOptionsTests
+{
+    [Fact]
+    public void Every_working_option_is_read()
+    {
+        var o = GameOptions.Parse(["--headless", "--profile", "second_copy", "--size", "1600x900", "--fullscreen", "--quit-after", "2.5"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal("second_copy", o.Profile);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal(2.5f, o.QuitAfter);
+
+        var w = GameOptions.Parse(["--screenshot", "/tmp/x.png", "--after", "3"], out _)!;
+        Assert.Equal(("/tmp/x.png", 3f), (w.ScreenshotPath, w.ScreenshotAfter));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--profile")]
+    [InlineData("--profile", "../../etc")]
+    [InlineData("--profile", "a/b")]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--port", "70000")]
+    [InlineData("--connect", "")]
+    [InlineData("--matchmaker", "ftp://example.org")]
+    [InlineData("--level", "../secret")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void A_bad_option_or_value_is_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(GameOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:7000", "127.0.0.1", 7000)]
+    [InlineData("localhost", "localhost", null)]
+    [InlineData("[::1]:7001", "::1", 7001)]
+    public void A_connect_address_may_carry_a_port(string value, string host, int? port)
+    {
+        var o = GameOptions.Parse(["--connect", value], out var error);
+        Assert.Null(error);
+        Assert.Equal((host, port), (o!.ConnectAddress, o.ConnectPort));
+    }
+}
