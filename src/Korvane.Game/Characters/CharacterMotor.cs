@@ -17,6 +17,8 @@ public sealed class CharacterMotor : Component
 
     private const int GroundRayCapacity = 8;
 
+    private const float ClimbLift = 1e-4f;
+
     /// <summary>Input is obeyed.</summary>
     public bool canControl = true;
 
@@ -257,10 +259,12 @@ public sealed class CharacterMotor : Component
 
         if (climb)
         {
-            offset.Y = 0;
+            // No vertical part: the ladder lifts the character. The least rise keeps the collider from snapping a
+            // grounded move back down to the floor.
+            offset.Y = ClimbLift;
             if (Vector3.Dot(velocity, transform.Forward) < 0 && !ongroundtest && !touchedGroundBefore)
             {
-                // Backing away from a ladder is only possible from its foot.
+                // Backing away from a ladder is only possible from its foot (where the last move stood on ground).
                 offset.X = 0;
                 offset.Z = 0;
             }
@@ -335,7 +339,8 @@ public sealed class CharacterMotor : Component
             movingPlatform.activeLocalRotation = Quaternion.Inverse(platform.Rotation) * movingPlatform.activeGlobalRotation;
         }
 
-        touchedGroundBefore = ongroundtest;
+        // Whether this move ended on something, for the ladder rule of the next update.
+        touchedGroundBefore = ongroundtest || (movement.collisionFlags & CollisionFlags.Below) != 0;
         ongroundtest = false;
         climb = false;
     }
