@@ -59,7 +59,8 @@ internal static class CharacterTemplates
         return root;
     }
 
-    private static SceneObject Person<T>(string name, Color clothing)
+    /// <summary>A person of character class <typeparamref name="T"/>: body, head with visor, head camera, three stances.</summary>
+    public static SceneObject Person<T>(string name, Color clothing)
         where T : CharacterSystem, new()
     {
         var root = Root<T>(name,
