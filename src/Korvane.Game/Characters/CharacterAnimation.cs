@@ -77,8 +77,7 @@ public sealed class CharacterAnimation : NetComponent
             var offset = index < presets.Length && presets[index] is { } preset ? preset.UpperChestOffset : 0f;
             var pitch = headCamera.LocalEulerAngles.X + offset;
             UpperBodyRotation = MathUtil.Euler(0, 0, -pitch);
-            var rate = character.currentSendingRate > 0 ? character.currentSendingRate : 1f;
-            if (now - timeTmpsending > 1f / rate)
+            if (CharacterSystem.SendDue(now, timeTmpsending, character.currentSendingRate))
             {
                 CmdCameraUpdate(pitch);
                 timeTmpsending = now;

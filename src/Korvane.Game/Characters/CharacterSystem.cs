@@ -432,8 +432,7 @@ public abstract partial class CharacterSystem : DamageManager
             Motor.isEnabled = IsMine || isServerControl;
         }
 
-        var rate = currentSendingRate > 0 ? currentSendingRate : 1;
-        if (now - timeTmpsending > 1f / rate)
+        if (SendDue(now, timeTmpsending, currentSendingRate))
         {
             if (IsAlive)
             {
@@ -486,6 +485,9 @@ public abstract partial class CharacterSystem : DamageManager
             PlayMoveAnimation(MoveVelocity.Length());
         }
     }
+
+    /// <summary>Whether a send interval of <paramref name="rate"/> per second has passed (a hair early counts, so 5 per second at 50 frames is every tenth frame).</summary>
+    internal static bool SendDue(float now, float last, float rate) => now - last >= (1f / (rate > 0 ? rate : 1f)) - 1e-4f;
 
     private void ServerUpdateTransform(Vector3 position, float rotationY)
     {
