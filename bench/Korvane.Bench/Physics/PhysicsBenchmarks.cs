@@ -13,10 +13,11 @@ public static class PhysicsBenchmarks
 {
     private const float MapSize = 1000f;
 
-    /// <summary>Runs every measurement and prints the figures; returns 0.</summary>
-    public static int Run(TextWriter? output = null)
+    /// <summary>Runs every measurement and prints the figures to the console; returns 0 (no options yet).</summary>
+    public static int Run(string[] args)
     {
-        output ??= Console.Out;
+        _ = args;
+        var output = Console.Out;
         using var context = new EngineContext(new EngineOptions { Name = "bench" });
         using var scope = context.Enter();
         var random = new Random(1234);
@@ -50,29 +51,29 @@ public static class PhysicsBenchmarks
             {
                 case 0:
                 case 1:
-                {
-                    var size = new Vector3(1 + (random.NextSingle() * 4), 1 + (random.NextSingle() * 3), 1 + (random.NextSingle() * 4));
-                    o.Transform.SetPositionAndRotation(new Vector3(x, y + (size.Y * 0.4f), z), MathUtil.Euler(0, random.NextSingle() * 360, 0));
-                    o.AddComponent<BoxCollider>().size = size;
-                    break;
-                }
+                    {
+                        var size = new Vector3(1 + (random.NextSingle() * 4), 1 + (random.NextSingle() * 3), 1 + (random.NextSingle() * 4));
+                        o.Transform.SetPositionAndRotation(new Vector3(x, y + (size.Y * 0.4f), z), MathUtil.Euler(0, random.NextSingle() * 360, 0));
+                        o.AddComponent<BoxCollider>().size = size;
+                        break;
+                    }
 
                 case 2:
-                {
-                    o.Transform.Position = new Vector3(x, y + 3, z);
-                    var trunk = o.AddComponent<CapsuleCollider>();
-                    trunk.radius = 0.3f + (random.NextSingle() * 0.3f);
-                    trunk.height = 6f;
-                    break;
-                }
+                    {
+                        o.Transform.Position = new Vector3(x, y + 3, z);
+                        var trunk = o.AddComponent<CapsuleCollider>();
+                        trunk.radius = 0.3f + (random.NextSingle() * 0.3f);
+                        trunk.height = 6f;
+                        break;
+                    }
 
                 default:
-                {
-                    var r = 0.5f + (random.NextSingle() * 1.5f);
-                    o.Transform.Position = new Vector3(x, y + (r * 0.5f), z);
-                    o.AddComponent<SphereCollider>().radius = r;
-                    break;
-                }
+                    {
+                        var r = 0.5f + (random.NextSingle() * 1.5f);
+                        o.Transform.Position = new Vector3(x, y + (r * 0.5f), z);
+                        o.AddComponent<SphereCollider>().radius = r;
+                        break;
+                    }
             }
         }
 
@@ -205,6 +206,11 @@ public static class PhysicsBenchmarks
                 {
                     pairs.Add((ha.position, hb.position));
                 }
+            }
+
+            foreach (var (a, b) in pairs.Take(20))
+            {
+                surface.CalculatePath(a, b);
             }
 
             long nodes = 0;

@@ -93,6 +93,7 @@ internal static class NavBaker
             }
         }
 
+        NavRegions.Label(grid, settings.parallel);
         return grid;
     }
 

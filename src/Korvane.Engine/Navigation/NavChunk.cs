@@ -43,6 +43,35 @@ internal sealed class NavChunk
 
     public int WalkableCount { get; }
 
+    /// <summary>Connected areas inside the chunk, numbered from 0 (see <see cref="LocalRegion"/>).</summary>
+    public int LocalRegions { get; private set; } = 1;
+
+    /// <summary>Where this chunk's areas start in the grid's table of regions.</summary>
+    public int RegionBase { get; set; }
+
+    private ushort[]? labels;
+
+    /// <summary>The chunk-local area of a node (0 when the chunk is one area).</summary>
+    public int LocalRegion(int column, int level) =>
+        labels is null ? 0 : labels[bits is not null ? column : start![column] + level];
+
+    /// <summary>Nodes in each chunk-local area.</summary>
+    public int[] RegionSizes { get; private set; } = [];
+
+    /// <summary>Sets the areas found by the labelling (labels null when the chunk is all one area).</summary>
+    public void SetRegions(ushort[]? nodeLabels, int[] sizes)
+    {
+        labels = nodeLabels;
+        RegionSizes = sizes;
+        LocalRegions = Math.Max(sizes.Length, 1);
+    }
+
+    /// <summary>Index of a node among the chunk's nodes (for per-node tables).</summary>
+    public int NodeIndex(int column, int level) => bits is not null ? column : start![column] + level;
+
+    /// <summary>The number of per-node slots: columns for a terrain chunk, levels otherwise.</summary>
+    public int NodeSlots => bits is not null ? Columns : heights!.Length;
+
     public bool IsTerrain => bits is not null;
 
     public int LevelCount(int column)
@@ -59,5 +88,6 @@ internal sealed class NavChunk
     public float Height(int column, int level, float x, float z) =>
         bits is not null ? fieldY + field!.SampleHeight(x - fieldX, z - fieldZ) : heights![start![column] + level];
 
-    public long MemoryBytes => bits is not null ? bits.Length * 8L : (start!.Length * 2L) + (heights!.Length * 4L);
+    public long MemoryBytes =>
+        (bits is not null ? bits.Length * 8L : (start!.Length * 2L) + (heights!.Length * 4L)) + ((labels?.Length ?? 0) * 2L);
 }

@@ -45,6 +45,32 @@ internal sealed class NavGrid
 
     public NavChunk?[] Chunks { get; }
 
+    private int[] regions = [];
+    private int[] regionSizes = [];
+
+    public void SetRegions(int[] roots, int[] sizes)
+    {
+        regions = roots;
+        regionSizes = sizes;
+    }
+
+    /// <summary>How many nodes the area of <paramref name="region"/> has.</summary>
+    public int RegionSize(int region) => region < regionSizes.Length ? regionSizes[region] : int.MaxValue;
+
+    /// <summary>The chunk's own area number of a node, offset into the region table (before joining).</summary>
+    public int RawRegion(int cx, int cz, int level)
+    {
+        var chunk = Chunks[((cz >> NavChunk.Shift) * ChunksX) + (cx >> NavChunk.Shift)]!;
+        return chunk.RegionBase + chunk.LocalRegion(((cz & NavChunk.Mask) << NavChunk.Shift) | (cx & NavChunk.Mask), level);
+    }
+
+    /// <summary>The connected area of a node: two nodes are joined by some path exactly when their regions match.</summary>
+    public int Region(int node)
+    {
+        Decode(node, out var cx, out var cz, out var level);
+        return regions.Length == 0 ? 0 : regions[RawRegion(cx, cz, level)];
+    }
+
     public long WalkableCount
     {
         get
@@ -63,7 +89,7 @@ internal sealed class NavGrid
     {
         get
         {
-            long n = Chunks.Length * 8L;
+            long n = (Chunks.Length * 8L) + (regions.Length * 8L);
             foreach (var c in Chunks)
             {
                 n += c?.MemoryBytes ?? 0;
@@ -155,7 +181,10 @@ internal sealed class NavGrid
     /// The node nearest a world position within <paramref name="maxDistance"/> (3D distance to the node's point),
     /// searching rings of columns outwards; false when none is that close.
     /// </summary>
-    public bool Nearest(Vector3 p, float maxDistance, out int node, out Vector3 point)
+    public bool Nearest(Vector3 p, float maxDistance, out int node, out Vector3 point) => Nearest(p, maxDistance, -1, out node, out point);
+
+    /// <summary>As <see cref="Nearest(Vector3, float, out int, out Vector3)"/>, only among nodes of <paramref name="region"/> (any when negative).</summary>
+    public bool Nearest(Vector3 p, float maxDistance, int region, out int node, out Vector3 point)
     {
         node = -1;
         point = default;
@@ -194,7 +223,7 @@ internal sealed class NavGrid
                     {
                         var q = new Vector3(CenterX(cx), Height(cx, cz, l), CenterZ(cz));
                         var d = Vector3.DistanceSquared(p, q);
-                        if (d <= best)
+                        if (d <= best && (region < 0 || Region(NodeId(cx, cz, l)) == region))
                         {
                             best = d;
                             node = NodeId(cx, cz, l);

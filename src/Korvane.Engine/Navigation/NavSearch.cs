@@ -13,9 +13,9 @@ internal sealed class NavSearch
     private static readonly (int X, int Z)[] Directions = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
     private readonly NavGrid grid;
-    private readonly Dictionary<int, int> index = [];
+    private readonly NodeTable index = new();
     private readonly List<Record> records = [];
-    private readonly PriorityQueue<int, (float F, float H)> open = new();
+    private readonly List<Entry> open = [];
     private readonly int start;
     private readonly int goal;
     private readonly Vector3 startPoint;
@@ -23,9 +23,13 @@ internal sealed class NavSearch
     private readonly int goalX;
     private readonly int goalZ;
     private readonly int limit;
+    private readonly float weight;
     private int expansions;
     private int best;
     private float bestH = float.MaxValue;
+
+    /// <summary>An open-list entry: the record and its keys (lower F first, then lower H).</summary>
+    private readonly record struct Entry(float F, float H, int Record);
 
     private struct Record
     {
@@ -35,8 +39,9 @@ internal sealed class NavSearch
         public bool Closed;
     }
 
-    public NavSearch(NavGrid grid, int start, Vector3 startPoint, int goal, Vector3 goalPoint, int limit)
+    public NavSearch(NavGrid grid, int start, Vector3 startPoint, int goal, Vector3 goalPoint, int limit, float weight = 1f)
     {
+        this.weight = MathF.Max(weight, 1f);
         this.grid = grid;
         this.start = start;
         this.goal = goal;
@@ -49,6 +54,9 @@ internal sealed class NavSearch
 
     public bool Done { get; private set; }
 
+    /// <summary>The goal stands in for one that cannot be reached: reaching it still makes a partial path.</summary>
+    public bool EndsShort { get; init; }
+
     public NavPath Result { get; } = new();
 
     /// <summary>Runs up to <paramref name="budget"/> expansions; returns how many it used.</summary>
@@ -57,12 +65,13 @@ internal sealed class NavSearch
         var used = 0;
         while (!Done && used < budget)
         {
-            if (!open.TryDequeue(out var ri, out _))
+            if (open.Count == 0)
             {
                 Finish(best, NavPathStatus.Partial);
                 break;
             }
 
+            var ri = Pop();
             var rec = records[ri];
             if (rec.Closed)
             {
@@ -75,7 +84,7 @@ internal sealed class NavSearch
             expansions++;
             if (rec.Node == goal)
             {
-                Finish(ri, NavPathStatus.Complete);
+                Finish(ri, EndsShort ? NavPathStatus.Partial : NavPathStatus.Complete);
                 break;
             }
 
@@ -139,7 +148,7 @@ internal sealed class NavSearch
     private void Relax(int parent, float parentG, int node, float cost)
     {
         var g = parentG + cost;
-        if (index.TryGetValue(node, out var ri))
+        if (index.TryGet(node, out var ri))
         {
             var r = records[ri];
             if (r.Closed || g >= r.G - 1e-5f)
@@ -151,7 +160,7 @@ internal sealed class NavSearch
             r.Parent = parent;
             records[ri] = r;
             var h = Estimate(node);
-            open.Enqueue(ri, (g + h, h));
+            Push(new Entry(g + h, h, ri));
             return;
         }
 
@@ -162,14 +171,73 @@ internal sealed class NavSearch
     {
         var ri = records.Count;
         records.Add(new Record { Node = node, Parent = parent, G = g });
-        index[node] = ri;
+        index.Add(node, ri);
         var h = Estimate(node);
-        open.Enqueue(ri, (g + h, h));
+        Push(new Entry(g + h, h, ri));
         if (parent < 0)
         {
             best = ri;
             bestH = h;
         }
+    }
+
+    private static bool Before(in Entry a, in Entry b) => a.F < b.F || (a.F == b.F && a.H < b.H);
+
+    private void Push(Entry e)
+    {
+        open.Add(e);
+        var i = open.Count - 1;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (!Before(e, open[parent]))
+            {
+                break;
+            }
+
+            open[i] = open[parent];
+            i = parent;
+        }
+
+        open[i] = e;
+    }
+
+    private int Pop()
+    {
+        var top = open[0].Record;
+        var last = open[^1];
+        open.RemoveAt(open.Count - 1);
+        var n = open.Count;
+        if (n == 0)
+        {
+            return top;
+        }
+
+        var i = 0;
+        while (true)
+        {
+            var child = (2 * i) + 1;
+            if (child >= n)
+            {
+                break;
+            }
+
+            if (child + 1 < n && Before(open[child + 1], open[child]))
+            {
+                child++;
+            }
+
+            if (!Before(open[child], last))
+            {
+                break;
+            }
+
+            open[i] = open[child];
+            i = child;
+        }
+
+        open[i] = last;
+        return top;
     }
 
     private float Estimate(int node)
@@ -179,7 +247,7 @@ internal sealed class NavSearch
         var x = column - (z * grid.Width);
         var dx = Math.Abs(x - goalX);
         var dz = Math.Abs(z - goalZ);
-        return grid.CellSize * (Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz)));
+        return weight * grid.CellSize * (Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz)));
     }
 
     private void Finish(int ri, NavPathStatus status)

@@ -37,10 +37,17 @@ public sealed class NavigationSurface : IEngineSystem
     public bool BakeOnSceneLoad { get; set; } = true;
 
     /// <summary>Node expansions queued searches may spend in one frame, all together.</summary>
-    public int ExpansionsPerFrame { get; set; } = 20_000;
+    public int ExpansionsPerFrame { get; set; } = 5_000;
 
     /// <summary>Expansions one search may spend before it settles for a partial path.</summary>
     public int MaxExpansionsPerSearch { get; set; } = 400_000;
+
+    /// <summary>
+    /// How much the search trusts its distance estimate: 1 finds shortest paths but, on open ground where many
+    /// paths are equally short, expands a great many nodes; a little more (the default) expands about as many
+    /// nodes as the path is long, for paths at most that many times longer before straightening.
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.2f;
 
     /// <summary>Counts bakes, so agents notice a new surface and search again.</summary>
     public int Version { get; private set; }
@@ -183,11 +190,36 @@ public sealed class NavigationSurface : IEngineSystem
             return null;
         }
 
-        if (!Locate(g, target, MathF.Max(snap, 2f), out var goal, out var goalPoint))
+        var found = Locate(g, target, MathF.Max(snap, 2f), out var goal, out var goalPoint);
+        var region = g.Region(start);
+        if (!found || g.Region(goal) != region)
         {
-            // The goal is nowhere near the surface: head for the surface point nearest it, found by searching.
-            goal = -1;
-            goalPoint = target;
+            // Not reachable (or off the surface). From a small area, searching it all is quick and ends at its
+            // point nearest the goal; from a large one, look around the goal for the nearest point of the area.
+            if (g.RegionSize(region) <= MaxExpansionsPerSearch / 2)
+            {
+                return new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch, HeuristicWeight);
+            }
+
+            var reach = MathF.Max(Settings.agentRadius * 4, 8f);
+            for (var tries = 0; tries < 2; tries++, reach *= 4)
+            {
+                if (g.Nearest(target, reach, region, out var stand, out var standPoint))
+                {
+                    if (stand == start)
+                    {
+                        immediate = new NavPath { status = NavPathStatus.Partial };
+                        immediate.Points.Add(source);
+                        immediate.Points.Add(standPoint);
+                        return null;
+                    }
+
+                    return new NavSearch(g, start, source, stand, standPoint, MaxExpansionsPerSearch, HeuristicWeight) { EndsShort = true };
+                }
+            }
+
+            // Nothing of the area near the goal: search towards the goal's column until the search gives up.
+            return new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch, HeuristicWeight);
         }
 
         if (goal == start)
@@ -198,9 +230,7 @@ public sealed class NavigationSurface : IEngineSystem
             return null;
         }
 
-        return goal < 0
-            ? new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch)
-            : new NavSearch(g, start, source, goal, goalPoint, MaxExpansionsPerSearch);
+        return new NavSearch(g, start, source, goal, goalPoint, MaxExpansionsPerSearch, HeuristicWeight);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class HeightField
 {
-    internal const int BlockCells = 16;
+    internal const int BlockCells = 8;
 
     private readonly float[] heights;
     private float[] blockMin = [];
@@ -39,6 +39,25 @@ public sealed class HeightField
             for (var x = 0; x < samplesX; x++)
             {
                 field.heights[(z * samplesX) + x] = heightAt(x * cellSize, z * cellSize);
+            }
+        }
+
+        return field;
+    }
+
+    /// <summary>
+    /// A height field with the samples of a drawn <see cref="HeightMap"/> (both split their cells the same way);
+    /// place the terrain object at the map's <see cref="HeightMap.Origin"/>.
+    /// </summary>
+    public static HeightField FromHeightMap(HeightMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var field = new HeightField(map.SamplesX, map.SamplesZ, map.CellSize);
+        for (var z = 0; z < map.SamplesZ; z++)
+        {
+            for (var x = 0; x < map.SamplesX; x++)
+            {
+                field.heights[(z * map.SamplesX) + x] = map[x, z];
             }
         }
 
@@ -358,11 +377,24 @@ public sealed class HeightField
         var cz = Math.Clamp((int)(p.Z / CellSize), minZ, maxZ);
         Dda(o.X, d.X, cx, CellSize, out var stepX, out var tMaxX, out var tDeltaX);
         Dda(o.Z, d.Z, cz, CellSize, out var stepZ, out var tMaxZ, out var tDeltaZ);
+        var tIn = tA;
         while (true)
         {
             var best = float.MaxValue;
             var bestHalf = -1;
-            for (var half = 0; half < 2; half++)
+
+            // Skip the cell when the ray passes wholly above (or below) its four corners.
+            var tOut = MathF.Min(MathF.Min(tMaxX, tMaxZ), tB);
+            var ya = o.Y + (d.Y * tIn);
+            var yb = o.Y + (d.Y * tOut);
+            var h00 = H(cx, cz);
+            var h10 = H(cx + 1, cz);
+            var h01 = H(cx, cz + 1);
+            var h11 = H(cx + 1, cz + 1);
+            var lowRay = MathF.Min(ya, yb) - 1e-4f;
+            var highRay = MathF.Max(ya, yb) + 1e-4f;
+            var skip = lowRay > MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) || highRay < MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
+            for (var half = 0; half < 2 && !skip; half++)
             {
                 Triangle(cx, cz, half, out var a, out var b, out var c);
                 if (RayTriangle(o, d, a, b, c, out var t) && t <= maxT && t < best)
@@ -390,6 +422,7 @@ public sealed class HeightField
                 return false;
             }
 
+            tIn = tOut;
             if (tMaxX < tMaxZ)
             {
                 cx += stepX;

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
 
     private void InitQueries()
     {
-        rayPre = proxy => Accept(proxy);
+        rayPre = proxy => proxy is not TerrainProxy && Accept(proxy);
         rayNearest = r => r.Normal.LengthSquared() > 0;
         rayCollect = r =>
         {
@@ -47,9 +47,9 @@ public sealed partial class PhysicsWorld
 
             return false;
         };
-        sweepPre = proxy => Accept(proxy);
+        sweepPre = proxy => proxy is not TerrainProxy && Accept(proxy);
         sweepNearest = r => r.Lambda > 0;
-        characterPre = proxy => OwnerOf(proxy) is { } c && AcceptObstacle(sweeper!, c);
+        characterPre = proxy => proxy is not TerrainProxy && OwnerOf(proxy) is { } c && AcceptObstacle(sweeper!, c);
         characterPost = CharacterSweepResult;
     }
 
@@ -102,13 +102,32 @@ public sealed partial class PhysicsWorld
         }
 
         SetQuery(layerMask, triggers);
-        if (!jitter.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), MaxLambda(maxDistance), rayPre, rayNearest, out var proxy, out var n, out var lambda))
+        return NearestRay(origin, dir, maxDistance, out hit);
+    }
+
+    /// <summary>The nearest hit for the query set up: terrains first (their own grid walk), then the tree up to that distance.</summary>
+    private bool NearestRay(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var limit = MaxLambda(maxDistance);
+        var found = false;
+        foreach (var t in terrains)
         {
-            return false;
+            if (t.proxy is { } tp && Accept(t) && tp.Raycast(origin, dir, limit, out var distance, out var normal, out var triangle))
+            {
+                limit = distance;
+                hit = new RaycastHit { collider = t, point = origin + (dir * distance), normal = normal, distance = distance, triangleIndex = triangle };
+                found = true;
+            }
         }
 
-        hit = MakeHit(proxy!, origin, dir, lambda, n);
-        return true;
+        if (jitter.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), limit, rayPre, rayNearest, out var proxy, out var n, out var lambda))
+        {
+            hit = MakeHit(proxy!, origin, dir, lambda, n);
+            found = true;
+        }
+
+        return found;
     }
 
     /// <summary>Every collider along a ray, each once at its nearest hit, sorted by distance (nearest first).</summary>
@@ -140,6 +159,14 @@ public sealed partial class PhysicsWorld
         queryOrigin = origin;
         queryDirection = dir;
         jitter.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), MaxLambda(maxDistance), rayPre, rayCollect, out _, out _, out _);
+        foreach (var t in terrains)
+        {
+            if (t.proxy is { } tp && Accept(t) && tp.Raycast(origin, dir, MaxLambda(maxDistance), out var distance, out var normal, out var triangle))
+            {
+                hitList.Add(new RaycastHit { collider = t, point = origin + (dir * distance), normal = normal, distance = distance, triangleIndex = triangle });
+            }
+        }
+
         hitList.Sort(static (a, b) => a.distance.CompareTo(b.distance));
 
         // A collider made of several shapes (a mesh) keeps only its nearest hit.
@@ -167,15 +194,25 @@ public sealed partial class PhysicsWorld
         }
 
         SetQuery(layerMask, triggers);
-        var p = origin.ToJitter();
-        var d = dir.ToJitter();
-        if (!jitter.DynamicTree.SweepCastSphere(radius, p, d, MaxLambda(maxDistance), sweepPre, sweepNearest, out var proxy, out _, out var pb, out var n, out var lambda))
+        var limit = MaxLambda(maxDistance);
+        var found = false;
+        foreach (var t in terrains)
         {
-            return false;
+            if (t.proxy is { } tp && Accept(t) && tp.SweepSphere(origin, radius, dir, limit, out var distance, out var point))
+            {
+                limit = distance;
+                hit = new RaycastHit { collider = t, point = point, normal = MathUtil.NormalizeSafe(origin + (dir * distance) - point), distance = distance, triangleIndex = tp.TriangleAt(point) };
+                found = true;
+            }
         }
 
-        hit = SweepHit(proxy!, pb, n, lambda);
-        return true;
+        if (jitter.DynamicTree.SweepCastSphere(radius, origin.ToJitter(), dir.ToJitter(), limit, sweepPre, sweepNearest, out var proxy, out _, out var pb, out var n, out var lambda))
+        {
+            hit = SweepHit(proxy!, pb, n, lambda);
+            found = true;
+        }
+
+        return found;
     }
 
     /// <summary>Sweeps a capsule between <paramref name="point1"/> and <paramref name="point2"/> (its end centres) along a ray.</summary>
@@ -193,14 +230,29 @@ public sealed partial class PhysicsWorld
         var half = axis.Length() * 0.5f;
         var q = half > 1e-6f ? MathUtil.FromToRotation(Vector3.UnitY, axis).ToJitter() : JQuaternion.Identity;
         var p = ((point1 + point2) * 0.5f).ToJitter();
-        var d = dir.ToJitter();
-        if (!jitter.DynamicTree.SweepCastCapsule(radius, half, q, p, d, MaxLambda(maxDistance), sweepPre, sweepNearest, out var proxy, out _, out var pb, out var n, out var lambda))
+        var limit = MaxLambda(maxDistance);
+        var found = false;
+        var capsule = SupportPrimitives.CreateCapsule(radius, half);
+        var reach = MathF.Min(limit, 1e4f);
+        foreach (var t in terrains)
         {
-            return false;
+            var sweep = (dir * reach).ToJitter();
+            if (t.proxy is { } tp && Accept(t) && tp.SweepShape(capsule, q, p, sweep, out _, out var tpb, out _, out var fraction) && fraction * reach < limit)
+            {
+                limit = fraction * reach;
+                var point = tpb.ToNumerics();
+                hit = new RaycastHit { collider = t, point = point, normal = tp.Field.SampleNormal(point.X - tp.Origin.X, point.Z - tp.Origin.Z), distance = limit, triangleIndex = tp.TriangleAt(point) };
+                found = true;
+            }
         }
 
-        hit = SweepHit(proxy!, pb, n, lambda);
-        return true;
+        if (jitter.DynamicTree.SweepCastCapsule(radius, half, q, p, dir.ToJitter(), limit, sweepPre, sweepNearest, out var proxy, out _, out var pb, out var n, out var lambda))
+        {
+            hit = SweepHit(proxy!, pb, n, lambda);
+            found = true;
+        }
+
+        return found;
     }
 
     private static RaycastHit SweepHit(IDynamicTreeProxy proxy, JVector point, JVector normal, float lambda)
@@ -311,13 +363,27 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (!found)
+        if (found)
         {
-            return false;
+            hit = SweepHit(proxy!, pb, n, lambda);
         }
 
-        hit = SweepHit(proxy!, pb, n, lambda);
-        return true;
+        // Terrains: under an upright capsule the lower hemisphere is what meets a height field.
+        var bottom = center - new Vector3(0, character.HalfLength, 0);
+        foreach (var t in terrains)
+        {
+            if (t.proxy is not { } tp || !CanCollide(character, t)
+                || !tp.SweepSphere(bottom, character.radius, direction, found ? hit.distance : distance, out var td, out var tq))
+            {
+                continue;
+            }
+
+            var at = bottom + (direction * td);
+            hit = new RaycastHit { collider = t, point = tq, normal = MathUtil.NormalizeSafe(at - tq), distance = td, triangleIndex = tp.TriangleAt(tq) };
+            found = true;
+        }
+
+        return found;
     }
 
     private bool CharacterSweepResult(DynamicTree.SweepCastResult r)
@@ -406,6 +472,16 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        foreach (var t in terrains)
+        {
+            var bottom = center + push - new Vector3(0, character.HalfLength, 0);
+            if (t.proxy is { } tp && CanCollide(character, t) && tp.SpherePenetration(bottom, character.radius, out var out1) && out1.LengthSquared() > 1e-8f)
+            {
+                push += out1 + (Vector3.Normalize(out1) * 1e-3f);
+                moved = true;
+            }
+        }
+
         return moved;
     }
 
@@ -414,14 +490,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         SetQuery(collisionMasks[character.Layer], QueryTriggerInteraction.Ignore);
-        if (!jitter.DynamicTree.RayCast(origin.ToJitter(), -JVector.UnitY, distance, rayPre, rayNearest, out var proxy, out var n, out var lambda)
-            || OwnerOf(proxy!) == character)
-        {
-            return false;
-        }
-
-        hit = MakeHit(proxy!, origin, -Vector3.UnitY, lambda, n);
-        return true;
+        return NearestRay(origin, -Vector3.UnitY, distance, out hit) && hit.collider != character;
     }
 
     /// <summary>The wheel's suspension ray: solid colliders its layer collides with, its own vehicle excluded.</summary>
@@ -429,12 +498,6 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         SetQuery(collisionMasks[wheel.Layer], QueryTriggerInteraction.Ignore, vehicle);
-        if (!jitter.DynamicTree.RayCast(origin.ToJitter(), direction.ToJitter(), distance, rayPre, rayNearest, out var proxy, out var n, out var lambda))
-        {
-            return false;
-        }
-
-        hit = MakeHit(proxy!, origin, direction, lambda, n);
-        return true;
+        return NearestRay(origin, direction, distance, out hit);
     }
 }

@@ -9,10 +9,10 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// A terrain in Jitter's broad phase. It is not a Jitter shape: the collision filter hands it each dynamic
-/// shape whose box overlaps it, and it registers contacts with the triangles under that shape. It answers ray
-/// casts with the height field's own grid walk and sweeps against the few triangles a sweep passes over.
+/// shape whose box overlaps it, and it registers contacts with the triangles under that shape. Queries skip it in
+/// the tree and ask it directly: rays walk the height grid, sweeps test the few triangles they pass over.
 /// </summary>
-internal sealed class TerrainProxy : IDynamicTreeProxy, IRayCastable, ISweepTestable
+internal sealed class TerrainProxy : IDynamicTreeProxy
 {
     /// <summary>How far below its surface each triangle is solid.</summary>
     internal const float PrismDepth = 4f;
@@ -61,18 +61,12 @@ internal sealed class TerrainProxy : IDynamicTreeProxy, IRayCastable, ISweepTest
 
     public bool Owns(ulong id) => id >= BaseId && id < BaseId + (ulong)TriangleCount;
 
-    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
-    {
-        var hit = Field.Raycast(origin.ToNumerics() - Origin, direction.ToNumerics(), float.MaxValue, out lambda, out var n, out _);
-        normal = n.ToJitter();
-        return hit;
-    }
-
     /// <summary>A world-space ray (unit direction) against the surface.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal, out int triangle) =>
         Field.Raycast(origin - Origin, direction, maxDistance, out distance, out normal, out triangle);
 
-    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
+    /// <summary>Sweeps a support-mapped shape by <paramref name="sweep"/>; <paramref name="lambda"/> is the fraction of it travelled to the first contact.</summary>
+    public bool SweepShape<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
         where T : ISupportMappable
     {
         pointA = pointB = normal = JVector.Zero;
@@ -203,6 +197,103 @@ internal sealed class TerrainProxy : IDynamicTreeProxy, IRayCastable, ISweepTest
                 }
             }
         }
+    }
+
+    /// <summary>The first contact of a sphere swept along a unit direction with the surface (see <see cref="SphereSweep"/>).</summary>
+    public bool SweepSphere(Vector3 center, float radius, Vector3 direction, float maxDistance, out float distance, out Vector3 point)
+    {
+        distance = 0;
+        point = default;
+        var end = center + (direction * maxDistance);
+        var o = Origin;
+        var grow = new Vector3(radius);
+        if (!Field.CellRange(Vector3.Min(center, end) - grow - o, Vector3.Max(center, end) + grow - o, out var cx0, out var cz0, out var cx1, out var cz1))
+        {
+            return false;
+        }
+
+        var best = maxDistance;
+        var found = false;
+        for (var cz = cz0; cz <= cz1; cz++)
+        {
+            for (var cx = cx0; cx <= cx1; cx++)
+            {
+                for (var half = 0; half < 2; half++)
+                {
+                    Field.Triangle(cx, cz, half, out var a, out var b, out var c);
+                    a += o;
+                    b += o;
+                    c += o;
+
+                    // A sphere that stays above the triangle's plane all the way cannot touch it.
+                    var n = Field.TriangleNormal(cx, cz, half);
+                    var gap = Vector3.Dot(n, center - a) - radius;
+                    if (gap > 0 && gap + (Vector3.Dot(n, direction) * best) > 0)
+                    {
+                        continue;
+                    }
+
+                    if (SphereSweep.Triangle(center, radius, direction, best, a, b, c, out var t, out var q) && (t < best || !found))
+                    {
+                        best = t;
+                        point = q;
+                        found = true;
+                    }
+                }
+            }
+        }
+
+        distance = best;
+        return found;
+    }
+
+    /// <summary>How far and which way to move a sphere out of the surface; false when it does not sink in.</summary>
+    public bool SpherePenetration(Vector3 center, float radius, out Vector3 push)
+    {
+        push = Vector3.Zero;
+        var o = Origin;
+        var local = center - o;
+        if (local.X < -radius || local.Z < -radius || local.X > Field.SizeX + radius || local.Z > Field.SizeZ + radius)
+        {
+            return false;
+        }
+
+        var ground = Field.SampleHeight(local.X, local.Z) + o.Y;
+        if (center.Y < ground)
+        {
+            // The centre is under the ground: out along the surface normal.
+            var n = Field.SampleNormal(local.X, local.Z);
+            push = n * (((ground - center.Y) * n.Y) + radius);
+            return true;
+        }
+
+        var grow = new Vector3(radius);
+        if (!Field.CellRange(local - grow, local + grow, out var cx0, out var cz0, out var cx1, out var cz1))
+        {
+            return false;
+        }
+
+        var deepest = 0f;
+        for (var cz = cz0; cz <= cz1; cz++)
+        {
+            for (var cx = cx0; cx <= cx1; cx++)
+            {
+                for (var half = 0; half < 2; half++)
+                {
+                    Field.Triangle(cx, cz, half, out var a, out var b, out var c);
+                    var q = SphereSweep.ClosestPoint(local, a, b, c);
+                    var away = local - q;
+                    var d = away.Length();
+                    if (d < radius && radius - d > deepest)
+                    {
+                        deepest = radius - d;
+                        push = d > 1e-6f ? away / d * deepest : Field.TriangleNormal(cx, cz, half) * deepest;
+                    }
+                }
+            }
+        }
+
+        return deepest > 0;
     }
 
     /// <summary>The index of the triangle under a world point (cell index × 2 + half).</summary>
