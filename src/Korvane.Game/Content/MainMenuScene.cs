@@ -12,5 +12,8 @@ internal static class MainMenuScene
         var levels = manager.AddComponent<LevelManager>();
         levels.LevelPresets = Levels.Presets();
         manager.AddComponent<AIManager>();
+        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
+        manager.AddComponent<SessionLauncher>();
+        SessionMenu.BuildStandalone();
     }
 }

@@ -25,6 +25,9 @@ public sealed class PlayerCharacterStandIn : NetComponent
     /// <summary>Health when alive and after a respawn.</summary>
     public byte HPmax = 100;
 
+    /// <summary>Shows the player's name over the body; may be absent.</summary>
+    public TextMesh? NameTag;
+
     private byte hp = 100;
     private byte team;
     private int netID = -1;
@@ -75,6 +78,14 @@ public sealed class PlayerCharacterStandIn : NetComponent
 
     /// <summary>Health above 0 (named so as not to hide the component's own liveness).</summary>
     public bool IsLiving => hp > 0;
+
+    protected override void OnUpdate()
+    {
+        if (SceneObject.Exists(NameTag) && NameTag!.text != userName)
+        {
+            NameTag.text = userName;
+        }
+    }
 
     /// <summary>Asks the host to bring the character back with full health in the given team.</summary>
     public void ReSpawn(byte team, int spawner) => SendCommand(RespawnCmd, team, spawner);
