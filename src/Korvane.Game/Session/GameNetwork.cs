@@ -535,6 +535,8 @@ public sealed class GameNetwork : Component
             p.RpcUpdateCountdown(0);
             Begin(p.Owner);
         });
+        // The host's own client hears the begin message on the next frame: switch after it has.
+        yield return null;
         startingServer = false;
         countdown = null;
         HideProcessing();
