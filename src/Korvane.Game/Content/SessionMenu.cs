@@ -106,7 +106,7 @@ internal static class SessionMenu
     private static PanelInstance BuildLobby(Transform parent)
     {
         var page = Page(parent, LobbyPage);
-        var card = Card(page.transform, "Lobby", 600);
+        var card = Card(page.transform, "Lobby", 480);
         var lobby = page.sceneObject.AddComponent<GameLobby>();
         var warning = Text(card, "DirectPlayWarning", "Hosted without the match-maker: players join by address.", Palette.TextSecondary);
         lobby.warningDirectPlayServer = warning.sceneObject;
@@ -135,7 +135,7 @@ internal static class SessionMenu
     private static PanelInstance BuildFindGame(Transform parent, MainMenuManager menu)
     {
         var page = Page(parent, FindGamePage);
-        var card = Card(page.transform, "Online games", 600);
+        var card = Card(page.transform, "Online games", 560);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
         info.ServerNameFillterText = Field(card, "Filter", "Name contains", f => info.SetServerNameFillter(f));
         var listArea = UIFactory.Container(card, "Matches", new Vector2(SessionTemplates.RowWidth, 300));

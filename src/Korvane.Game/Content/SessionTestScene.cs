@@ -41,7 +41,7 @@ internal static class SessionTestScene
         var canvas = UIFactory.Canvas("SessionHud", 10);
         var panel = UIFactory.Panel(canvas.transform, "Players", new Vector2(360, 260));
         panel.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Margin, Palette.Margin), new Vector2(360, 260));
-        UIFactory.Column(panel, new Insets(Palette.Gap), 6);
+        UIFactory.Column(panel, new Insets(Palette.Gap), 6).FitHeight = true;
         UIFactory.Label(panel.Transform, "Heading", "Players", Palette.HeadingSize);
         var list = UIFactory.Label(panel.Transform, "List", string.Empty, Palette.BodySize);
         list.Wrap = true;

@@ -23,6 +23,9 @@ public sealed class PlayerLobby : NetLobbyPlayer
     private const ulong NameBit = 1UL << LevelBase;
     private const ulong TeamBit = 2UL << LevelBase;
 
+    /// <summary>The name a player without a profile name goes by in the lobby.</summary>
+    public const string UnnamedPlayer = "Player";
+
     /// <summary>Gap between two rows of the lobby list, in pixels.</summary>
     public const float RowGap = 3f;
 
@@ -199,7 +202,8 @@ public sealed class PlayerLobby : NetLobbyPlayer
         {
             var gm = Korvane.gameManager;
             var number = lobby.playerListContentTransform!.ChildCount - 1;
-            CmdNameChanged((SceneObject.Exists(gm) ? gm!.UserName : string.Empty) + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var userName = SceneObject.Exists(gm) ? gm!.UserName : string.Empty;
+            CmdNameChanged((userName.Length > 0 ? userName : UnnamedPlayer) + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         if (lobby is not null)
