@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>The main menu and the manager object whose components fill the registry.</summary>
+/// <summary>The main menu: the manager object whose components fill the registry, the menu's sounds, the world behind it and the menu itself.</summary>
 internal static class MainMenuScene
 {
     public static void Build(Scene scene)
@@ -14,6 +14,10 @@ internal static class MainMenuScene
         manager.AddComponent<AIManager>();
         SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
         manager.AddComponent<SessionLauncher>();
-        SessionMenu.BuildStandalone();
+
+        MainMenuAudio.Ensure();
+        GameSettings.Apply();
+        MainMenuBackdrop.Build();
+        SessionMenu.Build(MainMenuCanvas.Build<MainMenuManager>());
     }
 }

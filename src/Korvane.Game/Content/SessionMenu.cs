@@ -15,64 +15,36 @@ internal static class SessionMenu
 
     private const float CardWidth = 688f;
 
-    /// <summary>
-    /// Adds the session pages under <paramref name="pagesRoot"/> to the menu's pages, the buttons to
-    /// <paramref name="playButtons"/>, and the popups and overlays to <paramref name="overlayRoot"/>.
-    /// </summary>
-    public static void Build(MainMenuManager menu, Transform pagesRoot, Transform playButtons, Transform overlayRoot)
+    /// <summary>Adds the session pages to the main menu, the buttons to its "PlayButtons" row, and the popups and overlays over it.</summary>
+    public static void Build(MainMenuView view)
     {
-        var pages = new List<PanelInstance>(menu.Pages);
-        pages.Add(BuildHost(pagesRoot, menu));
-        pages.Add(BuildJoin(pagesRoot, menu));
-        pages.Add(BuildLobby(pagesRoot));
-        pages.Add(BuildFindGame(pagesRoot, menu));
-        pages.Add(BuildConnecting(pagesRoot, menu));
-        menu.Pages = [.. pages];
+        if (view.Panels is not MainMenuManager menu)
+        {
+            throw new ArgumentException("The session screens need a menu built with the main-menu manager.", nameof(view));
+        }
 
-        PlayButton(playButtons, "Single", "Single player", menu.StartSinglePlayer, UIFactory.ButtonStyle.Primary);
-        PlayButton(playButtons, "Host", "Host a game", () => menu.OpenPanelByName(HostPage));
-        PlayButton(playButtons, "Join", "Join a game", () => menu.OpenPanelByName(JoinPage));
-        PlayButton(playButtons, "Find", "Find an online game", menu.FindInternetGame);
+        BuildHost(view.AddPage(HostPage), menu);
+        BuildJoin(view.AddPage(JoinPage), menu);
+        BuildLobby(view.AddPage(LobbyPage));
+        BuildFindGame(view.AddPage(FindGamePage), menu);
+        BuildConnecting(view.AddPage(ConnectingPage), menu);
 
-        BuildPopups(overlayRoot);
-        BuildBusy(overlayRoot);
-        overlayRoot.sceneObject.AddComponent<NetworkTracer>();
-    }
+        view.AddPlayButton("Single", "Single player", menu.StartSinglePlayer);
+        view.AddPlayButton("Host", "Host a game", () => menu.OpenPanelByName(HostPage), UIFactory.ButtonStyle.Secondary);
+        view.AddPlayButton("Join", "Join a game", () => menu.OpenPanelByName(JoinPage), UIFactory.ButtonStyle.Secondary);
+        view.AddPlayButton("Find", "Find an online game", menu.FindInternetGame, UIFactory.ButtonStyle.Secondary);
 
-    /// <summary>
-    /// A plain menu with a Home page holding the play buttons, for a main menu that has no screens of its
-    /// own: builds the canvas, the menu manager and the session pages.
-    /// </summary>
-    public static MainMenuManager BuildStandalone()
-    {
-        var canvas = UIFactory.Canvas("MainMenu");
-        var root = canvas.sceneObject;
-        root.SetActive(false);
-        var menu = root.AddComponent<MainMenuManager>();
-        var pagesRoot = SceneObject.CreateUI("Pages", canvas.transform);
-        pagesRoot.RectTransform!.Stretch();
-        var home = Page(pagesRoot.Transform, "Home");
-        var title = UIFactory.Label(home.transform, "Title", "KORVANE", Palette.TitleSize);
-        title.rectTransform!.Place(new Vector2(0, 0), new Vector2(72, 160), new Vector2(560, 56));
-        var name = UIFactory.Label(home.transform, "PlayerName", string.Empty, Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
-        name.rectTransform!.Place(new Vector2(0, 0), new Vector2(72, 220), new Vector2(560, 28));
-        menu.CharacterName = name;
-        var buttons = UIFactory.Container(home.transform, "PlayButtons", new Vector2(400, 4 * (Palette.ButtonHeight + Palette.Gap)));
-        buttons.RectTransform!.Place(new Vector2(0, 0), new Vector2(72, 276), buttons.RectTransform.SizeDelta);
-        UIFactory.Column(buttons);
-        var overlays = SceneObject.CreateUI("Overlays", canvas.transform);
+        var overlays = SceneObject.CreateUI("Overlays", view.Canvas.transform);
         overlays.RectTransform!.Stretch();
-        menu.Pages = [home];
-        Build(menu, pagesRoot.Transform, buttons.Transform, overlays.Transform);
-        root.SetActive(true);
-        return menu;
+        BuildPopups(overlays.Transform);
+        BuildBusy(overlays.Transform);
+        overlays.AddComponent<NetworkTracer>();
     }
 
     // ---- pages ------------------------------------------------------------------------------------
 
-    private static PanelInstance BuildHost(Transform parent, MainMenuManager menu)
+    private static void BuildHost(PanelInstance page, MainMenuManager menu)
     {
-        var page = Page(parent, HostPage);
         var card = Card(page.transform, "Host a game", 500);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
         info.ServerNameText = Field(card, "MatchName", "Match name", f => info.SetServerName(f));
@@ -83,12 +55,10 @@ internal static class SessionMenu
         RowButton(row, "HostLan", "Host here", menu.HostGame, UIFactory.ButtonStyle.Primary);
         RowButton(row, "HostOnline", "Host online", menu.HostGameOnline);
         RowButton(row, "Back", "Back", menu.OpenPreviousPanel);
-        return page;
     }
 
-    private static PanelInstance BuildJoin(Transform parent, MainMenuManager menu)
+    private static void BuildJoin(PanelInstance page, MainMenuManager menu)
     {
-        var page = Page(parent, JoinPage);
         var card = Card(page.transform, "Join a game", 380);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
         info.ServerIPText = Field(card, "Address", "Address", f => info.SetServerIP(f));
@@ -100,12 +70,10 @@ internal static class SessionMenu
             menu.OpenPanelByName(ConnectingPage);
         }, UIFactory.ButtonStyle.Primary);
         RowButton(row, "Back", "Back", menu.OpenPreviousPanel);
-        return page;
     }
 
-    private static PanelInstance BuildLobby(Transform parent)
+    private static void BuildLobby(PanelInstance page)
     {
-        var page = Page(parent, LobbyPage);
         var card = Card(page.transform, "Lobby", 480);
         var lobby = page.sceneObject.AddComponent<GameLobby>();
         var warning = Text(card, "DirectPlayWarning", "Hosted without the match-maker: players join by address.", Palette.TextSecondary);
@@ -129,12 +97,10 @@ internal static class SessionMenu
         lobby.StartButton = RowButton(row, "Start", "Start", lobby.StartMatch, UIFactory.ButtonStyle.Primary);
         lobby.ReadyButton = RowButton(row, "Ready", "Ready", lobby.GetReady, UIFactory.ButtonStyle.Primary);
         RowButton(row, "Leave", "Leave", lobby.DisconnectMatch, UIFactory.ButtonStyle.Danger);
-        return page;
     }
 
-    private static PanelInstance BuildFindGame(Transform parent, MainMenuManager menu)
+    private static void BuildFindGame(PanelInstance page, MainMenuManager menu)
     {
-        var page = Page(parent, FindGamePage);
         var card = Card(page.transform, "Online games", 560);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
         info.ServerNameFillterText = Field(card, "Filter", "Name contains", f => info.SetServerNameFillter(f));
@@ -153,12 +119,10 @@ internal static class SessionMenu
             menu.StopFindGame();
             menu.OpenPreviousPanel();
         });
-        return page;
     }
 
-    private static PanelInstance BuildConnecting(Transform parent, MainMenuManager menu)
+    private static void BuildConnecting(PanelInstance page, MainMenuManager menu)
     {
-        var page = Page(parent, ConnectingPage);
         var card = Card(page.transform, "Connecting", 260);
         var connecting = page.sceneObject.AddComponent<ConnectingEvent>();
         connecting.TextInfo = Text(card, "Info", "Connecting to server", Palette.Text);
@@ -169,7 +133,6 @@ internal static class SessionMenu
             menu.ConnectingDeny();
             menu.OpenPreviousPanel();
         }, UIFactory.ButtonStyle.Danger);
-        return page;
     }
 
     // ---- popups and overlays ----------------------------------------------------------------------
@@ -214,15 +177,6 @@ internal static class SessionMenu
 
     // ---- pieces -------------------------------------------------------------------------------------
 
-    private static PanelInstance Page(Transform parent, string name)
-    {
-        var page = SceneObject.CreateUI(name, parent);
-        page.RectTransform!.Stretch();
-        var instance = page.AddComponent<PanelInstance>();
-        page.SetActive(false);
-        return instance;
-    }
-
     /// <summary>A centred panel with a heading and a column for the page's content.</summary>
     private static Transform Card(Transform page, string heading, float height)
     {
@@ -238,7 +192,7 @@ internal static class SessionMenu
     {
         var holder = SceneObject.CreateUI(name, parent);
         holder.RectTransform!.Stretch();
-        holder.AddComponent<Image>().Color = new UIColor(0x08, 0x0A, 0x0D, 170);
+        holder.AddComponent<Image>().Color = MenuStyle.Scrim;
         var card = UIFactory.Panel(holder.Transform, "Card", new Vector2(520, height));
         card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, height));
         UIFactory.Column(card, new Insets(Palette.Margin), Palette.Gap);
@@ -270,16 +224,6 @@ internal static class SessionMenu
 
     private static Button RowButton(Transform row, string name, string text, Action onClick, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Secondary)
     {
-        var button = UIFactory.Button(row, name, text, style);
-        button.rectTransform!.SizeDelta = new Vector2(180, Palette.ButtonHeight);
-        button.onClick.AddListener(onClick);
-        return button;
-    }
-
-    private static void PlayButton(Transform parent, string name, string text, Action onClick, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Secondary)
-    {
-        var button = UIFactory.Button(parent, name, text, style);
-        button.rectTransform!.SizeDelta = new Vector2(400, Palette.ButtonHeight);
-        button.onClick.AddListener(onClick);
+        return MenuStyle.Button(row, name, text, onClick, style, 180);
     }
 }

@@ -76,8 +76,8 @@ public sealed class UIPopup : Component
         button1Text = FirstLabel(button1);
         button2Text = FirstLabel(button2);
         uiCom = GetComponent<UIElementAnimation>();
-        fade = SceneObject.FindFirst<FadeInOut>();
-        currentScale = transform.LocalScale.X;
+        fade ??= FindOverlay();
+        ApplyScale(transform.LocalScale.X);
         UpdateBlocking();
     }
 
@@ -238,7 +238,11 @@ public sealed class UIPopup : Component
 
         if (action is not null)
         {
-            button.onClick.AddListener(action);
+            button.onClick.AddListener(() =>
+            {
+                GameConfiguration.PlayButtonSound();
+                action();
+            });
         }
     }
 
@@ -293,6 +297,16 @@ public sealed class UIPopup : Component
 
         events.SetSelected(target.sceneObject);
     }
+
+    /// <summary>The scene's fade overlay: the fade on an object named "Fade" (screens have fades of their own), else the first fade.</summary>
+    private static FadeInOut? FindOverlay()
+    {
+        var fades = SceneObject.FindAll<FadeInOut>(includeInactive: true);
+        return Array.Find(fades, f => f.Name == OverlayName) ?? (fades.Length > 0 ? fades[0] : null);
+    }
+
+    /// <summary>The name of the scene's full-screen fade overlay.</summary>
+    public const string OverlayName = "Fade";
 
     private static Label? FirstLabel(Button? button) =>
         button is not null && button.transform.ChildCount > 0 ? button.transform.GetChild(0).GetComponent<Label>() : null;
