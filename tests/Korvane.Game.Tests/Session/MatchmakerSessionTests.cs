@@ -79,13 +79,12 @@ public class MatchmakerSessionTests
         Assert.Equal(1, ann.LogCount("Connected!"));
         Assert.All(world.Peers, p => Assert.DoesNotContain(p.Context.Log.Memory.Lines, l => l.Contains("secret", StringComparison.Ordinal)));
 
-        // Ending the hosted game takes the match off the list.
+        // Ending the hosted game takes the match off the list the player is back at.
         host.Do(() => host.Lobby.DisconnectMatch());
         Assert.True(StepUntil(world, () => !host.Session.IsActive && !ann.Session.IsActive));
         Assert.Equal(1, host.LogCount("On Destroy match"));
-        ann.Do(() => ann.Network.FindInternetMatch());
-        Assert.True(StepUntil(world, () => ann.Network.MatchListResponse is not null));
-        Assert.Empty(ann.Network.MatchListResponse!);
-        Assert.Equal(1, ann.LogCount("No matches in requested room!"));
+        Assert.True(ann.IsPanelOpen(SessionMenu.FindGamePage));
+        Assert.True(StepUntil(world, () => ann.Network.MatchListResponse is { Count: 0 }));
+        Assert.True(ann.LogCount("No matches in requested room!") >= 1);
     }
 }
