@@ -12,7 +12,7 @@ public sealed class MainMenuTests
         Assert.Equal("Main Menu", m.Menu.titleText!.Text);
         Assert.Equal("KORVANE", UITest.Find<Label>(MenuFixture.Home + "/Logo").Text);
         Assert.Equal("300", m.Menu.Cash!.Text);
-        Assert.Equal(0, UITest.Find(MenuFixture.Main + "/" + MainMenuCanvas.PlayButtonsName).Transform.ChildCount);
+        Assert.Equal(["Single", "Host", "Join", "Find"], UITest.Find(MenuFixture.Main + "/" + MainMenuCanvas.PlayButtonsName).Transform.Children.Select(c => c.sceneObject.Name));
         Assert.True(UITest.IsVisible(MenuFixture.Main + "/Settings"));
         Assert.False(UITest.IsVisible(MenuFixture.Settings));
     }
@@ -159,19 +159,19 @@ public sealed class MainMenuTests
             Menu = m.Menu,
             Popup = m.Menu.popUp!,
         };
-        var lobby = view.AddPage("Lobby");
-        UIFactory.Label(lobby.transform, "Heading", "Lobby");
+        var extra = view.AddPage("Extra");
+        UIFactory.Label(extra.transform, "Heading", "Extra");
         var opened = 0;
-        view.AddPlayButton("Host", "Host a game", () =>
+        view.AddPlayButton("ExtraButton", "Extra", () =>
         {
             opened++;
-            panels.OpenPanelByName("Lobby");
+            panels.OpenPanelByName("Extra");
         });
 
-        UITest.Click(MenuFixture.Main + "/PlayButtons/Host");
+        UITest.Click(MenuFixture.Main + "/PlayButtons/ExtraButton");
         m.Settle();
         Assert.Equal(1, opened);
-        Assert.True(panels.IsPanelOpened("Lobby"));
+        Assert.True(panels.IsPanelOpened("Extra"));
         Assert.False(panels.IsPanelOpened(MainMenuCanvas.HomePage));
 
         // A page may take the first Escape for itself; the next one goes back.
