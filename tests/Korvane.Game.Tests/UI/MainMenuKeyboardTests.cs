@@ -2,10 +2,24 @@ namespace Korvane.Game.Tests.UI;
 
 public sealed class MainMenuKeyboardTests
 {
-    private static readonly string[] HomeControls = ["Settings", "PrivacyPolicy", "MoreGames", "RateUs", "Exit", "Name", "Back"];
+    private static readonly string[] PlayButtons = ["Single", "Host", "Join", "Find"];
+    private static readonly string[] HomeControls = [.. PlayButtons, "Settings", "PrivacyPolicy", "MoreGames", "RateUs", "Exit", "Name", "Back"];
+
+    /// <summary>From the first play button down the column to Settings.</summary>
+    private static void DownToSettings(MenuFixture m)
+    {
+        m.Tap(KeyCode.DownArrow);
+        Assert.Equal(PlayButtons[0], m.SelectedName);
+        for (var i = 1; i <= PlayButtons.Length; i++)
+        {
+            m.Tap(KeyCode.DownArrow);
+        }
+
+        Assert.Equal("Settings", m.SelectedName);
+    }
 
     [Fact]
-    public void Tab_reaches_every_home_control_once_a_round_and_starts_at_settings()
+    public void Tab_reaches_every_home_control_once_a_round()
     {
         using var m = new MenuFixture();
         var seen = new List<string>();
@@ -24,8 +38,7 @@ public sealed class MainMenuKeyboardTests
     public void The_arrows_walk_the_column_and_the_row_of_links()
     {
         using var m = new MenuFixture();
-        m.Tap(KeyCode.DownArrow);
-        Assert.Equal("Settings", m.SelectedName);
+        DownToSettings(m);
         Assert.True(m.Events.FocusVisible);
         m.Tap(KeyCode.DownArrow);
         Assert.Equal("MoreGames", m.SelectedName);
@@ -44,7 +57,7 @@ public sealed class MainMenuKeyboardTests
     public void Enter_opens_settings_with_the_focus_on_its_first_control_and_escape_comes_back_to_the_button()
     {
         using var m = new MenuFixture();
-        m.Tap(KeyCode.DownArrow);
+        DownToSettings(m);
         m.Tap(KeyCode.Return);
         Assert.Equal(uiState.Settings, m.Menu.currentState);
         m.Settle();

@@ -175,10 +175,10 @@ public sealed class MainMenuTests
         Assert.False(panels.IsPanelOpened(MainMenuCanvas.HomePage));
 
         // A page may take the first Escape for itself; the next one goes back.
-        var leave = lobby.sceneObject.AddComponent<LeaveFirst>();
+        var leave = extra.sceneObject.AddComponent<LeaveFirst>();
         m.Tap(KeyCode.Escape);
         Assert.Equal(1, leave.Asked);
-        Assert.True(panels.IsPanelOpened("Lobby"));
+        Assert.True(panels.IsPanelOpened("Extra"));
         m.Tap(KeyCode.Escape);
         Assert.True(panels.IsPanelOpened(MainMenuCanvas.HomePage));
         Assert.False(m.Menu.IsAsking);
