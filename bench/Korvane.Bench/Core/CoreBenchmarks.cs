@@ -10,6 +10,8 @@ public class CoreBenchmarks
 {
     private EngineContext context = null!;
     private HeadlessHost host = null!;
+    private EngineContext cloneContext = null!;
+    private HeadlessHost cloneHost = null!;
     private SceneObject template = null!;
     private PrefsStore store = null!;
     private PrefsStore fileStore = null!;
@@ -28,6 +30,13 @@ public class CoreBenchmarks
                 new SceneObject("spinner").AddComponent<Spinner>();
             }
 
+        }
+
+        // Cloning runs in a context of its own, whose frames stay tiny.
+        cloneContext = new EngineContext(new EngineOptions { Name = "clone-bench" });
+        cloneHost = new HeadlessHost(cloneContext, 1f / 60f);
+        using (cloneContext.Enter())
+        {
             template = SceneObject.CreateTemplate("crate stack");
             var parent = template.Transform;
             for (var i = 1; i < 50; i++)
@@ -52,6 +61,7 @@ public class CoreBenchmarks
     public void Cleanup()
     {
         context.Dispose();
+        cloneContext.Dispose();
         fileStore.Dispose();
         Directory.Delete(storeDir, true);
     }
@@ -60,16 +70,25 @@ public class CoreBenchmarks
     [Benchmark]
     public void Frame_10000_objects() => host.Step();
 
-    /// <summary>Cloning a 50-object template (then destroying it at once so the scene stays the same size).</summary>
+    /// <summary>
+    /// Cloning a 50-object template, then destroying the copy and running a frame (so the scene stays the same
+    /// size and the per-frame lists are kept as in play); the frame of a near-empty scene costs little.
+    /// </summary>
     [Benchmark]
     public void Clone_50_object_template()
     {
-        using (context.Enter())
+        using (cloneContext.Enter())
         {
             var copy = SceneObject.Clone(template);
             SceneObject.DestroyImmediate(copy);
         }
+
+        cloneHost.Step();
     }
+
+    /// <summary>A frame of the near-empty scene alone, to subtract from the clone figure.</summary>
+    [Benchmark]
+    public void Frame_empty_scene() => cloneHost.Step();
 
     [Benchmark]
     public int Store_read() => store.GetInt("Cash");

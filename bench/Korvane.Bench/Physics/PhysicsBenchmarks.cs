@@ -13,10 +13,11 @@ public static class PhysicsBenchmarks
 {
     private const float MapSize = 1000f;
 
-    /// <summary>Runs every measurement and prints the figures; returns 0.</summary>
-    public static int Run(TextWriter? output = null)
+    /// <summary>Runs every measurement and prints the figures to the console; returns 0 (no options yet).</summary>
+    public static int Run(string[] args)
     {
-        output ??= Console.Out;
+        _ = args;
+        var output = Console.Out;
         using var context = new EngineContext(new EngineOptions { Name = "bench" });
         using var scope = context.Enter();
         var random = new Random(1234);

@@ -22,7 +22,7 @@ public sealed class NavBakeSettings
     public int layerMask = Physics.AllLayers;
 
     /// <summary>When set, only this region (world XZ, any height) is baked.</summary>
-    public PhysicsBounds? bounds;
+    public Bounds? bounds;
 
     /// <summary>Bake the chunks of the grid on several threads.</summary>
     public bool parallel = true;

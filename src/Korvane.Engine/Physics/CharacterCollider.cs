@@ -175,8 +175,13 @@ public sealed class CharacterCollider : Collider
     /// <summary>Moves at <paramref name="speed"/> (m/s, horizontal) for one frame with gravity; returns whether it is grounded.</summary>
     public bool SimpleMove(Vector3 speed)
     {
+        if (world is null)
+        {
+            return false;
+        }
+
         var dt = Context.Time.DeltaTime;
-        fallSpeed = isGrounded ? 0 : fallSpeed + (world!.Gravity.Y * dt);
+        fallSpeed = isGrounded ? 0 : fallSpeed + (world.Gravity.Y * dt);
         var motion = new Vector3(speed.X, 0, speed.Z) * dt;
         motion.Y = (fallSpeed * dt) - (isGrounded ? skinWidth : 0);
         Move(motion);

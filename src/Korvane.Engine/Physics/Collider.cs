@@ -60,14 +60,14 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => body;
 
     /// <summary>The world-space box around the collider (empty at the origin while it is not enabled).</summary>
-    public virtual PhysicsBounds bounds
+    public virtual Bounds bounds
     {
         get
         {
             if (shapes.Count == 0)
             {
                 var p = owner is null ? Vector3.Zero : transform.Position;
-                return new PhysicsBounds(p, p);
+                return new Bounds(p, Vector3.Zero);
             }
 
             var box = shapes[0].WorldBoundingBox;
@@ -77,7 +77,7 @@ public abstract class Collider : Component
                 box = JBoundingBox.CreateMerged(box, other);
             }
 
-            return new PhysicsBounds(box.Min.ToNumerics(), box.Max.ToNumerics());
+            return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
         }
     }
 
@@ -120,6 +120,8 @@ public abstract class Collider : Component
 
         return found;
     }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) => Raycast(ray.Origin, ray.Direction, out hit, maxDistance);
 
     /// <summary>The point of this collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
     public virtual Vector3 ClosestPoint(Vector3 position)

@@ -48,7 +48,7 @@ public sealed class Contact
     /// </summary>
     public Vector3 relativeVelocity { get; internal set; }
 
-    /// <summary>Total impulse the other side applied to this one during the last step (N·s).</summary>
+    /// <summary>Total impulse the other side applied to this one in the last solver step (N·s; a fixed step may take several).</summary>
     public Vector3 impulse { get; internal set; }
 
     public ContactPoint GetContact(int index) => points[index];

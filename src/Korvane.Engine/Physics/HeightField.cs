@@ -10,7 +10,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class HeightField
 {
-    internal const int BlockCells = 16;
+    internal const int BlockCells = 8;
 
     private readonly float[] heights;
     private float[] blockMin = [];
@@ -39,6 +39,25 @@ public sealed class HeightField
             for (var x = 0; x < samplesX; x++)
             {
                 field.heights[(z * samplesX) + x] = heightAt(x * cellSize, z * cellSize);
+            }
+        }
+
+        return field;
+    }
+
+    /// <summary>
+    /// A height field with the samples of a drawn <see cref="HeightMap"/> (both split their cells the same way);
+    /// place the terrain object at the map's <see cref="HeightMap.Origin"/>.
+    /// </summary>
+    public static HeightField FromHeightMap(HeightMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var field = new HeightField(map.SamplesX, map.SamplesZ, map.CellSize);
+        for (var z = 0; z < map.SamplesZ; z++)
+        {
+            for (var x = 0; x < map.SamplesX; x++)
+            {
+                field.heights[(z * map.SamplesX) + x] = map[x, z];
             }
         }
 

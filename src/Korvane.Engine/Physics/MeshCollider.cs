@@ -6,7 +6,8 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// A collider made of triangles given as positions and indices in the object's space (three indices per
-/// triangle), for example a drawn mesh's vertex and index arrays (<see cref="SetMesh"/>). A concave mesh is for
+/// triangle), for example those of a drawn <see cref="Mesh"/> (<see cref="SetMesh(Mesh)"/>); a triangle's
+/// front is the side its normal (b − a) × (c − a) faces, as for drawing. A concave mesh is for
 /// static and kinematic objects; with <see cref="convex"/> (and always on a dynamic rigid body) the collider is
 /// the convex hull of the positions.
 /// </summary>
@@ -38,6 +39,13 @@ public sealed class MeshCollider : Collider
     public IReadOnlyList<int> indices => meshIndices;
 
     public int triangleCount => meshIndices.Length / 3;
+
+    /// <summary>Takes the positions and the triangles (every sub-mesh) of a drawn mesh; call again after changing it.</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        SetMesh(mesh.Vertices, mesh.Triangles);
+    }
 
     /// <summary>Replaces the triangles. The arrays are kept by reference; call again after changing them.</summary>
     public void SetMesh(Vector3[] vertexPositions, int[] triangleIndices)

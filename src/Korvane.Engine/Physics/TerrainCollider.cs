@@ -29,18 +29,18 @@ public sealed class TerrainCollider : Collider
 
     internal override bool HasShapes => false;
 
-    public override PhysicsBounds bounds
+    public override Bounds bounds
     {
         get
         {
             if (proxy is null)
             {
                 var p = transform.Position;
-                return new PhysicsBounds(p, p);
+                return new Bounds(p, Vector3.Zero);
             }
 
             var o = proxy.Origin;
-            return new PhysicsBounds(o + new Vector3(0, proxy.Field.MinHeight, 0), o + new Vector3(proxy.Field.SizeX, proxy.Field.MaxHeight, proxy.Field.SizeZ));
+            return Bounds.FromMinMax(o + new Vector3(0, proxy.Field.MinHeight, 0), o + new Vector3(proxy.Field.SizeX, proxy.Field.MaxHeight, proxy.Field.SizeZ));
         }
     }
 

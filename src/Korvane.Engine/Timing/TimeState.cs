@@ -11,8 +11,8 @@ public sealed class TimeState
     /// <summary>Game time in seconds at the start of this frame.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Scaled seconds this frame covers (the fixed step while physics steps run).</summary>
-    public float DeltaTime => InFixedStep ? FixedDeltaTime * timeScale : FrameDeltaTime;
+    /// <summary>Scaled seconds this frame covers; inside a physics step, the step itself (already game time).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public float FrameDeltaTime { get; private set; }

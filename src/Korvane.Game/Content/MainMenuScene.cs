@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>The main menu and the manager object whose components fill the registry.</summary>
+/// <summary>The main menu: the manager object whose components fill the registry, the menu's sounds, the world behind it and the menu itself.</summary>
 internal static class MainMenuScene
 {
     public static void Build(Scene scene)
@@ -12,5 +12,12 @@ internal static class MainMenuScene
         var levels = manager.AddComponent<LevelManager>();
         levels.LevelPresets = Levels.Presets();
         manager.AddComponent<AIManager>();
+        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
+        manager.AddComponent<SessionLauncher>();
+
+        MainMenuAudio.Ensure();
+        GameSettings.Apply();
+        MainMenuBackdrop.Build();
+        SessionMenu.Build(MainMenuCanvas.Build<MainMenuManager>());
     }
 }

@@ -119,7 +119,7 @@ public sealed class GameConfiguration : Component
 
     public static void SetStringGameKeyValue(string keyName, string value) => Prefs.SetString(keyName, value);
 
-    /// <summary>Plays the button click when interface sounds are on.</summary>
+    /// <summary>Plays the button click (the audio source of the object tagged "ButtonClick") when interface sounds are on.</summary>
     public static void PlayButtonSound()
     {
         if (Prefs.GetInt(gameSoundKey, 0) != 0)
@@ -127,9 +127,11 @@ public sealed class GameConfiguration : Component
             return;
         }
 
-        var click = SceneObject.FindWithTag("ButtonClick");
-        click?.SendMessage("PlayClickSound");
+        SceneObject.FindWithTag(ButtonClickTag)?.GetComponent<AudioSource>()?.Play();
     }
+
+    /// <summary>The tag of the object whose audio source is the button click.</summary>
+    public const string ButtonClickTag = "ButtonClick";
 
     // ---- mission bookkeeping ----------------------------------------------------------------
 

@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>The in-game pause menu.</summary>
+/// <summary>The in-game pause menu: back to the game, or leave it for the main menu.</summary>
 public sealed class GameMenuCanvas : Component
 {
     /// <summary>Back to the game: the pointer is locked again and the menu hides.</summary>

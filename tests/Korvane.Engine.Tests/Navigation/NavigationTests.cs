@@ -104,9 +104,13 @@ public sealed class NavigationTests : IDisposable
         Assert.True(Vector3.Distance(goal, agentObject.Transform.Position) < 0.05f);
     }
 
-    [Fact]
-    public void A_goal_inside_a_closed_room_gives_a_partial_path_to_the_nearest_reachable_point()
+    [Theory]
+    [InlineData(400_000)]
+    [InlineData(1_000)]
+    public void A_goal_inside_a_closed_room_gives_a_partial_path_to_the_nearest_reachable_point(int searchLimit)
     {
+        // With a low limit the agent's area counts as large: the stand-in goal is found around the goal, not by search.
+        Surface.MaxExpansionsPerSearch = searchLimit;
         WallAlongZ(5, 2, 8);
         WallAlongZ(9, 2, 8);
         WallAlongX(2, 5, 9);

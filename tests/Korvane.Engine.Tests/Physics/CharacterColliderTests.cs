@@ -67,16 +67,27 @@ public sealed class CharacterColliderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30f, true)]
-    [InlineData(60f, false)]
-    public void It_walks_up_a_slope_within_the_limit_and_not_up_a_steeper_one(float degrees, bool climbs)
+    [InlineData(30f, true, false)]
+    [InlineData(60f, false, false)]
+    [InlineData(30f, true, true)]
+    [InlineData(60f, false, true)]
+    public void It_walks_up_a_slope_within_the_limit_and_not_up_a_steeper_one(float degrees, bool climbs, bool terrain)
     {
-        // A long ramp rising along +X, its foot at x = 1.
+        // A long ramp rising along +X, its foot at x = 1: a tilted box, or terrain (flat, then the slope).
         var angle = degrees * MathUtil.Deg2Rad;
-        var length = 20f;
-        var ramp = scene.Box("Ramp", Vector3.Zero, new Vector3(length, 0.5f, 6), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
-        var mid = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * (length / 2);
-        ramp.transform.Position = new Vector3(1, 0, 0) + mid - (new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0) * 0.25f);
+        if (terrain)
+        {
+            var field = HeightField.Create(41, 17, 0.5f, (x, z) => MathF.Max(0, x - 6f) * MathF.Tan(angle));
+            scene.Terrain("Ramp", new Vector3(-5, 0.001f, -4), field);
+        }
+        else
+        {
+            var length = 20f;
+            var ramp = scene.Box("Ramp", Vector3.Zero, new Vector3(length, 0.5f, 6), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+            var mid = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * (length / 2);
+            ramp.transform.Position = new Vector3(1, 0, 0) + mid - (new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0) * 0.25f);
+        }
+
         var (c, _, _) = Walk(new Vector3(-1, 0, 0), new Vector3(1.5f, 0, 0));
 
         scene.Run(4f);
@@ -94,6 +105,32 @@ public sealed class CharacterColliderTests : IDisposable
             Assert.InRange(p.Y, -0.05f, 0.25f);
             Assert.InRange(p.X, 0.4f, 1.2f);
         }
+    }
+
+    [Fact]
+    public void It_keeps_to_rolling_terrain_and_is_stopped_by_what_stands_on_it()
+    {
+        var field = HeightField.Create(81, 81, 0.5f, (x, z) => (0.8f * MathF.Sin(x * 0.4f)) + (0.5f * MathF.Cos(z * 0.3f)));
+        var terrain = scene.Terrain("Hills", new Vector3(-20, 2, -20), field);
+        var rock = scene.Box("Rock", new Vector3(6, 0, 0), new Vector3(1, 20, 3));
+        var (c, walker, log) = Walk(new Vector3(-5, 4, 0), new Vector3(2, 0, 0));
+        var heights = new List<float>();
+
+        for (var i = 0; i < 350; i++)
+        {
+            scene.Host.Step();
+            if (walker.grounded)
+            {
+                heights.Add(c.transform.Position.Y - terrain.SampleHeight(c.transform.Position));
+            }
+        }
+
+        // Its rounded bottom rides the surface (a little above it where the ground curves), never through it.
+        Assert.True(heights.Count > 300);
+        Assert.All(heights, h => Assert.InRange(h, -0.02f, 0.15f));
+        Assert.Equal(5.5f - 0.35f - c.skinWidth, c.transform.Position.X, 0.05f);
+        Assert.Contains(log.Hits, h => h.collider == rock);
+        Assert.Contains(log.Hits, h => h.collider == terrain);
     }
 
     [Fact]

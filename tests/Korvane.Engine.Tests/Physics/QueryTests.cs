@@ -107,6 +107,26 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Sweeps_stop_on_a_terrain_where_the_shape_first_touches_it()
+    {
+        var field = HeightField.Create(21, 21, 1f, (x, z) => 0.5f * x);
+        var terrain = scene.Terrain("Slope", new Vector3(-10, -5, -10), field);
+
+        Assert.True(PhysicsApi.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out var sphere, 20f));
+        Assert.True(PhysicsApi.CapsuleCast(new Vector3(2, 4, 0), new Vector3(2, 5, 0), 0.5f, -Vector3.UnitY, out var capsule, 20f));
+        Assert.False(PhysicsApi.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out _, 4f));
+
+        // On a plane of slope 0.5 the ball touches where its centre is r / cos θ above the surface.
+        var lift = 0.5f * MathF.Sqrt(1 + (0.5f * 0.5f));
+        Assert.Same(terrain, sphere.collider);
+        Assert.Equal(5f - lift, sphere.distance, 0.01f);
+        Assert.Equal(terrain.SampleNormal(sphere.point).X, sphere.normal.X, 0.01f);
+        Assert.Equal(terrain.SampleHeight(sphere.point), sphere.point.Y, 0.01f);
+        Assert.Same(terrain, capsule.collider);
+        Assert.Equal(4f - 1f - lift, capsule.distance, 0.02f);
+    }
+
+    [Fact]
     public void Terrain_rays_meet_the_surface_at_its_first_crossing()
     {
         const float size = 64f;

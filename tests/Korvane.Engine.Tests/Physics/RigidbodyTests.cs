@@ -92,6 +92,80 @@ public sealed class RigidbodyTests : IDisposable
         Assert.InRange(crate.transform.Position.X, 1.9f, 2.3f);
     }
 
+    [Fact]
+    public void Child_colliders_make_one_body_weighted_at_its_centre_of_mass()
+    {
+        scene.Ground();
+        var root = new SceneObject("Dumbbell");
+        root.Transform.Position = new Vector3(0, 3, 0);
+        var big = new SceneObject("Big", root.Transform).AddComponent<SphereCollider>();
+        big.radius = 0.5f;
+        big.transform.LocalPosition = new Vector3(-1, 0, 0);
+        var small = new SceneObject("Small", root.Transform).AddComponent<SphereCollider>();
+        small.radius = 0.25f;
+        small.transform.LocalPosition = new Vector3(1, 0, 0);
+        var bar = root.AddComponent<BoxCollider>();
+        bar.size = new Vector3(2, 0.1f, 0.1f);
+        var rb = root.AddComponent<Rigidbody>();
+
+        // Volumes 0.524, 0.065 and 0.02: the centre of mass lies about 0.75 m towards the big ball.
+        Assert.Equal(-0.752f, rb.centerOfMass.X, 0.005f);
+        Assert.Same(rb, big.attachedRigidbody);
+        Assert.Same(rb, small.attachedRigidbody);
+        Assert.Equal(3, rb.attachedColliders.Count);
+
+        Assert.True(scene.Host.RunUntil(rb.IsSleeping, 10f));
+
+        // It lies with both balls on the ground and keeps its shape.
+        Assert.Equal(0.5f, big.transform.Position.Y, 0.02f);
+        Assert.Equal(0.25f, small.transform.Position.Y, 0.02f);
+        Assert.Equal(2f, Vector3.Distance(big.transform.Position, small.transform.Position), 0.001f);
+
+        SceneObject.Destroy(rb);
+        scene.Run(0.1f);
+        Assert.Null(big.attachedRigidbody);
+        Assert.True(PhysicsApiRaycast(big.transform.Position + new Vector3(0, 2, 0)));
+    }
+
+    [Fact]
+    public void Static_colliders_follow_their_transform_and_scale()
+    {
+        var box = scene.Box("Crate", Vector3.Zero, Vector3.One);
+        box.transform.Position = new Vector3(5, 0, 0);
+        box.transform.LocalScale = new Vector3(1, 1, 4);
+        Assert.False(PhysicsApiRaycast(new Vector3(5, 5, 1.5f)));
+
+        scene.Host.Step();
+
+        Assert.True(PhysicsApiRaycast(new Vector3(5, 5, 1.5f)));
+        Assert.False(PhysicsApiRaycast(new Vector3(0, 5, 0)));
+        Assert.Equal(new Vector3(4.5f, -0.5f, -2f), box.bounds.Min);
+    }
+
+    [Fact]
+    public void An_interpolated_body_moves_smoothly_between_steps()
+    {
+        // Frames of 5 ms, fixed steps of 20 ms: without interpolation the box would jump 0.2 m every fourth frame.
+        scene.Host.FrameTime = 0.005f;
+        var rb = scene.DynamicBox("Box", Vector3.Zero, Vector3.One);
+        rb.useGravity = false;
+        rb.velocity = new Vector3(10, 0, 0);
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        scene.Run(0.1f);
+        var shown = new List<float>();
+
+        for (var i = 0; i < 16; i++)
+        {
+            scene.Host.Step();
+            shown.Add(rb.transform.Position.X);
+            Assert.InRange(rb.position.X - rb.transform.Position.X, -1e-3f, 0.2f + 1e-3f);
+        }
+
+        Assert.All(shown.Zip(shown.Skip(1)), p => Assert.Equal(0.05f, p.Second - p.First, 2e-3f));
+    }
+
+    private static bool PhysicsApiRaycast(Vector3 from) => Korvane.Engine.Physics.Raycast(from, -Vector3.UnitY, 10f);
+
     private sealed class Pusher : Component
     {
         public ForceMode mode;

@@ -53,12 +53,13 @@ internal sealed class Walker : Component
     public Vector3 velocity;
     public float fallSpeed;
     public bool grounded;
+    public bool gravity = true;
 
     protected internal override void OnPhysicsStep()
     {
         var cc = GetComponent<CharacterCollider>()!;
         var dt = Time.deltaTime;
-        fallSpeed = cc.isGrounded ? -1f : fallSpeed - (9.81f * dt);
+        fallSpeed = !gravity ? 0 : cc.isGrounded ? -1f : fallSpeed - (9.81f * dt);
         cc.Move((velocity * dt) + new Vector3(0, fallSpeed * dt, 0));
         grounded = cc.isGrounded;
     }

@@ -10,16 +10,30 @@ public sealed class TriggerAndContactTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    [Fact]
-    public void A_body_passing_through_a_trigger_enters_and_exits_once_on_both_sides()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_passing_through_a_trigger_enters_and_exits_once_on_both_sides(bool character)
     {
         var zone = scene.Box("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
         zone.isTrigger = true;
         var zoneLog = zone.sceneObject.AddComponent<EventLog>();
-        var ball = scene.Sphere("Ball", new Vector3(-4, 0, 0), 0.5f);
-        var rb = ball.sceneObject.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        ball.sceneObject.AddComponent<Mover>().velocity = new Vector3(4, 0, 0);
+        Component ball;
+        if (character)
+        {
+            // A character collider walking through (no ground: it moves on its own line).
+            var cc = scene.Character("Ball", new Vector3(-4, -0.5f, 0), radius: 0.5f, height: 1f);
+            cc.sceneObject.AddComponent<Walker>().velocity = new Vector3(4, 0, 0);
+            cc.sceneObject.GetComponent<Walker>()!.gravity = false;
+            ball = cc;
+        }
+        else
+        {
+            ball = scene.Sphere("Ball", new Vector3(-4, 0, 0), 0.5f);
+            ball.sceneObject.AddComponent<Rigidbody>().isKinematic = true;
+            ball.sceneObject.AddComponent<Mover>().velocity = new Vector3(4, 0, 0);
+        }
+
         var ballLog = ball.sceneObject.AddComponent<EventLog>();
 
         scene.Run(2.5f);

@@ -116,6 +116,32 @@ public class RoutineTests
         Assert.InRange(t.Context.Time.Time, 0.54, 0.56);
     }
 
+    private sealed class StepClock : Component
+    {
+        public float Stepped;
+        public int Steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            Stepped += Time.deltaTime;
+            Steps++;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 50)]
+    [InlineData(0.5f, 25)]
+    [InlineData(0f, 0)]
+    public void Physics_steps_cover_game_time_whatever_the_time_scale(float scale, int steps)
+    {
+        using var t = new TestContext();
+        var clock = new SceneObject("clock").AddComponent<StepClock>();
+        t.Context.Time.TimeScale = scale;
+        t.Host.RunSeconds(1f);
+        Assert.Equal(steps, clock.Steps);
+        Assert.Equal(scale, clock.Stepped, 1e-3f);
+    }
+
     private static IEnumerator Wait(object what, Action then)
     {
         yield return what;

@@ -1,0 +1,43 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// Opens the pause menu with Escape (or the gamepad's Start) during play and closes it again the same way,
+/// as Resume does. While the menu is open the pointer is free for it.
+/// </summary>
+public sealed class PauseMenuToggle : Component
+{
+    public GameMenuCanvas? menu;
+
+    public bool IsOpen => SceneObject.Exists(menu) && menu!.sceneObject.ActiveSelf;
+
+    protected override void OnUpdate()
+    {
+        if (!SceneObject.Exists(menu))
+        {
+            return;
+        }
+
+        // Escape and Start open and close the menu; the pad's B only closes it.
+        var start = Input.GetKeyDown(KeyCode.GamepadStart);
+        var cancel = Input.GetButtonDown("Cancel");
+        if (start || (cancel && (IsOpen || !Input.GetKeyDown(KeyCode.GamepadB))))
+        {
+            Toggle();
+        }
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+        {
+            menu!.Resume();
+            return;
+        }
+
+        menu!.sceneObject.SetActive(true);
+        MouseLock.MouseLocked = false;
+        var first = UIPopup.FindDeep(menu.transform, "Resume")?.sceneObject;
+        EventSystem.Current.FirstSelected = first;
+        EventSystem.Current.SetSelected(first);
+    }
+}
