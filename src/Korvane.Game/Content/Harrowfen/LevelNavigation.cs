@@ -20,7 +20,7 @@ public sealed class LevelNavigation : Component
         surface.Settings = new NavBakeSettings
         {
             cellSize = CellSize,
-            bounds = new PhysicsBounds(Min, Max),
+            bounds = Bounds.FromMinMax(Min, Max),
         };
     }
 }
