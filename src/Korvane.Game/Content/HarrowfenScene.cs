@@ -14,6 +14,12 @@ public static class HarrowfenScene
 
     public const string SpawnPointTag = "SpawnPoint";
 
+    /// <summary>
+    /// The layer of the level's solid things (ground, buildings, bridges, trees, rocks, props): the layer the
+    /// character motor's ground test looks at for characters this peer only displays.
+    /// </summary>
+    public const int GroundLayer = 8;
+
     /// <summary>Share of the progress bar given to working the level out; the rest goes to making its objects.</summary>
     private const float BlueprintShare = 0.5f;
 
@@ -99,6 +105,9 @@ public static class HarrowfenScene
 
         private static SceneObject Group(string name) => new(name);
 
+        /// <summary>A solid part of the level, on the ground layer.</summary>
+        private static SceneObject Solid(string name, SceneObject parent) => new(name, parent.Transform) { Layer = GroundLayer };
+
         private MeshRenderer Draw(SceneObject obj, Mesh mesh, Material? material = null) =>
             obj.AddComponent<MeshRenderer>().Set(mesh, material ?? solid);
 
@@ -118,6 +127,7 @@ public static class HarrowfenScene
         /// <summary>The sun, the sky and fog, the level's own camera, the navigation settings and the walls at the map's edge.</summary>
         private IEnumerable<int> Stage()
         {
+            EngineContext.Current.Layers.Define(GroundLayer, "Ground");
             var environment = Group("Environment");
             var sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
             sun.type = LightType.Directional;
@@ -142,7 +152,7 @@ public static class HarrowfenScene
             yield return 0;
 
             // Walls just outside the map's edge keep everyone on it.
-            var bounds = new SceneObject("MapBounds", environment.Transform);
+            var bounds = Solid("MapBounds", environment);
             const float thick = 4f;
             const float high = 600f;
             var reach = HarrowfenTerrain.Half + (thick / 2);
@@ -160,7 +170,7 @@ public static class HarrowfenScene
         private IEnumerable<int> Ground()
         {
             var ground = Group("Ground");
-            var collider = new SceneObject("Terrain", ground.Transform);
+            var collider = Solid("Terrain", ground);
             collider.Transform.Position = HarrowfenBlueprint.HeightsOrigin;
             collider.AddComponent<TerrainCollider>().heightField = blueprint.Heights;
             yield return 0;
@@ -205,7 +215,7 @@ public static class HarrowfenScene
             foreach (var b in layout.Buildings)
             {
                 count[b.Kind] = count.GetValueOrDefault(b.Kind) + 1;
-                var obj = new SceneObject($"{b.Kind} {count[b.Kind]}", group.Transform);
+                var obj = Solid($"{b.Kind} {count[b.Kind]}", group);
                 obj.Transform.Position = b.Position;
                 obj.Transform.Rotation = MathUtil.Euler(0, b.Yaw, 0);
                 Draw(obj, blueprint.BuildingMesh(b.Kind, b.Variant));
@@ -230,7 +240,7 @@ public static class HarrowfenScene
 
         private MeshRenderer Structure(string name, SceneObject parent, StructureModel model)
         {
-            var obj = new SceneObject(name, parent.Transform);
+            var obj = Solid(name, parent);
             obj.Transform.Position = model.Position;
             obj.Transform.Rotation = model.Rotation;
             AddBoxes(obj, model.Solids);
@@ -244,7 +254,7 @@ public static class HarrowfenScene
             var trees = Group("Trees");
             foreach (var t in layout.Trees)
             {
-                var obj = new SceneObject(t.Kind.ToString(), trees.Transform);
+                var obj = Solid(t.Kind.ToString(), trees);
                 obj.Transform.Position = t.Position;
                 obj.Transform.Rotation = MathUtil.Euler(0, t.Yaw, 0);
                 obj.Transform.LocalScale = new Vector3(t.Scale);
@@ -261,7 +271,7 @@ public static class HarrowfenScene
             var faces = LowPoly.IcosahedronFaces.ToArray();
             foreach (var r in layout.Rocks)
             {
-                var obj = new SceneObject("Rock", rocks.Transform);
+                var obj = Solid("Rock", rocks);
                 obj.Transform.Position = r.Position;
                 obj.Transform.Rotation = MathUtil.Euler(0, r.Yaw, 0);
                 obj.Transform.LocalScale = new Vector3(r.Scale);
@@ -278,7 +288,7 @@ public static class HarrowfenScene
             var group = Group("Props");
             foreach (var p in layout.Props)
             {
-                var obj = new SceneObject(p.Kind.ToString(), group.Transform);
+                var obj = Solid(p.Kind.ToString(), group);
                 obj.Transform.Position = p.Position;
                 obj.Transform.Rotation = MathUtil.Euler(0, p.Yaw, 0);
                 Draw(obj, blueprint.PropMesh(p.Kind));
@@ -287,7 +297,7 @@ public static class HarrowfenScene
             }
         }
 
-        /// <summary>Spawn points, each facing the middle of the map.</summary>
+        /// <summary>Spawn points, each facing the middle of the map, found by their tag and by their <see cref="PlayerSpawner"/>.</summary>
         private IEnumerable<int> SpawnPoints()
         {
             var group = Group("SpawnPoints");
@@ -296,6 +306,7 @@ public static class HarrowfenScene
                 var obj = new SceneObject("SpawnPoint", group.Transform) { Tag = SpawnPointTag };
                 obj.Transform.Position = p;
                 obj.Transform.Rotation = MathUtil.LookRotation(new Vector3(-p.X, 0, -p.Z), Vector3.UnitY);
+                obj.AddComponent<PlayerSpawner>();
                 yield return 0;
             }
         }

@@ -68,12 +68,14 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
         using var _ = level.Context.Enter();
         var points = SceneObject.FindAllWithTag(HarrowfenScene.SpawnPointTag);
         Assert.True(points.Length >= 12, $"only {points.Length} spawn points");
+        Assert.Equal(points.Length, SceneObject.FindAll<PlayerSpawner>().Length);
         foreach (var point in points)
         {
             var p = point.Transform.Position;
             Assert.Equal("SpawnPoint", point.Name);
             Assert.True(Hit(p + new Vector3(0, 30, 0), -Vector3.UnitY, 60, out var down), $"nothing under the spawn point at {p}");
             Assert.IsType<TerrainCollider>(down.collider);
+            Assert.Equal(HarrowfenScene.GroundLayer, down.collider.sceneObject.Layer);
             Assert.InRange(p.Y - down.point.Y, 0f, 0.5f);
             // Nothing overhead and nothing within reach at body height: not in a building, a tree or a rock.
             Assert.False(Hit(p + new Vector3(0, 0.5f, 0), Vector3.UnitY, 50, out var up), $"{up.collider?.sceneObject.Path} over the spawn point at {p}");
