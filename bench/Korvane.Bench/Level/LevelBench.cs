@@ -10,7 +10,8 @@ namespace Korvane.Bench.Level;
 /// the walkable surface takes to bake, what a frame costs headless once it stands, and the frame rate in a
 /// window from each of its viewpoints (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for software
 /// rendering). Options: --headless-only, --seconds S per viewpoint (4), --view NAME (only that viewpoint:
-/// village, farm, hill, lake, air), --shots DIR (a PNG per viewpoint, for looking at the level), --size WxH.
+/// village, farm, hill, lake, bridge, interior, air), --shots DIR (a PNG per viewpoint, for looking at the level),
+/// --breakdown (what was drawn, by group), --size WxH, --window-only.
 /// </summary>
 public static class LevelBench
 {
@@ -37,7 +38,7 @@ public static class LevelBench
             return 0;
         }
 
-        Windowed(views, seconds, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), shots);
+        Windowed(views, seconds, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), shots, args.Contains("--breakdown"));
         return 0;
     }
 
@@ -90,7 +91,7 @@ public static class LevelBench
         }
     }
 
-    private static void Windowed(string[] views, float seconds, int width, int height, string shots)
+    private static void Windowed(string[] views, float seconds, int width, int height, string shots, bool breakdown)
     {
         const float settle = 1.5f;
         using var ctx = GameApp.CreateContext(new EngineOptions { Name = "bench", Headless = false });
@@ -172,6 +173,15 @@ public static class LevelBench
             var s = renderer?.Stats;
             results.Add($"  {views[index],-8} {1000 / mean,5:F1} fps (mean {mean:F1} ms, median {times[times.Count / 2]:F1} ms, 95th percentile {times[(int)(times.Count * 0.95)]:F1} ms); "
                 + $"{s?.MeshesDrawn} meshes in {s?.DrawCalls} draw calls, {s?.Triangles / 1000} k triangles; the 3D drawing took {drawing:F1} ms of the frame");
+            if (breakdown)
+            {
+                var groups = RenderWorld.For(ctx).MeshRenderers.Where(r => r.isVisible && r.mesh is not null)
+                    .GroupBy(r => r.sceneObject.Parent?.Name ?? r.sceneObject.Name)
+                    .Select(g => $"{g.Key} {g.Count()}: {g.Sum(r => r.mesh!.TriangleCount) / 1000.0:F1} k")
+                    .ToArray();
+                results.Add($"           drawn: {string.Join(", ", groups)}");
+            }
+
             if (shots.Length > 0)
             {
                 Directory.CreateDirectory(shots);

@@ -233,7 +233,7 @@ public static class HarrowfenScene
             foreach (var s in blueprint.Fences)
             {
                 var fence = Structure("Fence", fences, s);
-                detail.Register(fence, new DetailLevels((500f, s.Mesh)));
+                detail.Register(fence, new DetailLevels((320f, s.Mesh)));
                 yield return 0;
             }
         }

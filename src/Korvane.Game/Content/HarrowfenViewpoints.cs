@@ -78,19 +78,19 @@ public static class HarrowfenViewpoints
                     var mouth = t.River[^2];
                     var away = Vector2.Normalize(t.Lake - mouth);
                     var shore = t.Lake + (away * t.LakeRadius);
-                    for (var k = 0; k < 24; k++)
+                    for (var k = 0; k < 90; k++)
                     {
-                        var turn = (k % 2 == 0 ? 1 : -1) * (k / 2) * 8f;
+                        var turn = (k % 2 == 0 ? 1 : -1) * (k / 2) * 4f;
                         var dir = HarrowfenLayout.Turn(away, turn);
-                        var edge = t.Lake + (dir * t.LakeShoreRadius(t.Lake + (dir * t.LakeRadius)) * 1.08f);
-                        if (!t.IsUnderWater(edge.X, edge.Y) && TreesAlong(layout, edge, t.Lake, 30f, 4f) == 0)
+                        var edge = t.Lake + (dir * t.LakeShoreRadius(t.Lake + (dir * t.LakeRadius)) * 1.2f);
+                        if (!t.IsUnderWater(edge.X, edge.Y) && TreesAlong(layout, edge - (dir * 6f), t.Lake, 40f, 6f) == 0)
                         {
                             shore = edge;
                             break;
                         }
                     }
 
-                    return Look(OnGround(shore, Eye + 0.5f), new Vector3(mouth.X, HarrowfenTerrain.WaterLevel + 6f, mouth.Y));
+                    return Look(OnGround(shore, Eye + 2f), new Vector3(mouth.X, HarrowfenTerrain.WaterLevel, mouth.Y));
                 }
 
             case Interior when layout.Buildings.Any(b => b.Kind == BuildingKind.House):

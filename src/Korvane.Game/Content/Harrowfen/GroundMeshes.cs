@@ -47,8 +47,8 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
                 var p10 = SamplePosition(x + step, z);
                 var p01 = SamplePosition(x, z + step);
                 var p11 = SamplePosition(x + step, z + step);
-                b.AddTriangle(p00, p01, p11, FaceColor(p00, p01, p11, (((z * stride) + x) * 2) + 0));
-                b.AddTriangle(p00, p11, p10, FaceColor(p00, p11, p10, (((z * stride) + x) * 2) + 1));
+                b.AddTriangle(p00, p01, p11, FaceColor(p00, p01, p11, (((z * stride) + x) * 2) + 0, step));
+                b.AddTriangle(p00, p11, p10, FaceColor(p00, p11, p10, (((z * stride) + x) * 2) + 1, step));
             }
         }
 
@@ -66,23 +66,60 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
         return b.ToMesh($"Ground {chunkX},{chunkZ} /{step}");
     }
 
-    /// <summary>The lake: a level disc at the water line over its whole bowl; the shore's ground hides its edge.</summary>
+    /// <summary>
+    /// The lake: a sheet of triangles at the water line over its whole bowl, each corner raised or lowered a
+    /// hand's breadth so that the facets catch the light; cells wholly over dry land are left out.
+    /// </summary>
     public Mesh Lake()
     {
-        const int segments = 64;
+        const float cell = 16f;
         var b = new MeshBuilder();
-        var c = new Vector3(terrain.Lake.X, HarrowfenTerrain.WaterLevel, terrain.Lake.Y);
-        var r = terrain.LakeRadius * 1.6f;
-        for (var i = 0; i < segments; i++)
+        var centre = terrain.Lake;
+        var reach = terrain.LakeRadius * 1.6f;
+        var n = (int)MathF.Ceiling(reach * 2 / cell);
+        var origin = centre - new Vector2(reach);
+        Vector3 Corner(int i, int j)
         {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var p0 = c + new Vector3(MathF.Cos(a0) * r, 0, MathF.Sin(a0) * r);
-            var p1 = c + new Vector3(MathF.Cos(a1) * r, 0, MathF.Sin(a1) * r);
-            LowPoly.Triangle(b, c, p0, p1, c - Vector3.UnitY, WorldPalette.Water);
+            var p = origin + new Vector2(i * cell, j * cell);
+            var lift = (LowPoly.Hash(31, (i * 977) + j) - 0.5f) * 0.4f;
+            return new Vector3(p.X, HarrowfenTerrain.WaterLevel + lift, p.Y);
+        }
+
+        for (var j = 0; j < n; j++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var mid = origin + new Vector2((i + 0.5f) * cell, (j + 0.5f) * cell);
+                if (Vector2.Distance(mid, centre) > reach || !Wet(mid, cell))
+                {
+                    continue;
+                }
+
+                var p00 = Corner(i, j);
+                var p10 = Corner(i + 1, j);
+                var p01 = Corner(i, j + 1);
+                var p11 = Corner(i + 1, j + 1);
+                LowPoly.Triangle(b, p00, p01, p11, p00 - (Vector3.UnitY * 10f), WorldPalette.Water);
+                LowPoly.Triangle(b, p00, p11, p10, p00 - (Vector3.UnitY * 10f), WorldPalette.Water);
+            }
         }
 
         return b.ToMesh("Lake");
+    }
+
+    /// <summary>Whether any of a square of ground lies below the lake's surface (with a little to spare).</summary>
+    private bool Wet(Vector2 middle, float size)
+    {
+        for (var k = 0; k < 9; k++)
+        {
+            var q = middle + new Vector2(((k % 3) - 1) * size * 0.5f, ((k / 3) - 1) * size * 0.5f);
+            if (terrain.Height(q.X, q.Y) < HarrowfenTerrain.WaterLevel + 0.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -132,8 +169,8 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
     }
 
     /// <summary>
-    /// The roads as strips a hand's breadth above the ground, following it across in quarters of their width,
-    /// in pieces of about sixty metres; none is laid where a bridge carries the road.
+    /// The roads as strips a hand's breadth above the ground (which is levelled across them), following it across
+    /// in halves of their width, in pieces of about eighty metres; none is laid where a bridge carries the road.
     /// </summary>
     public List<Mesh> Roads()
     {
@@ -146,7 +183,7 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
             var b = new MeshBuilder();
             Vector3[]? previous = null;
             var sections = 0;
-            foreach (var (p, dir, _) in road.Path.Walk(3f))
+            foreach (var (p, dir, _) in road.Path.Walk(4f))
             {
                 var across = new Vector2(dir.Y, -dir.X);
                 if (OnBridge(p) || !Inside(p))
@@ -155,16 +192,16 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
                     continue;
                 }
 
-                var section = new Vector3[5];
-                for (var k = 0; k < 5; k++)
+                var section = new Vector3[3];
+                for (var k = 0; k < 3; k++)
                 {
-                    var q = p + (across * ((k - 2) * road.Width / 4f));
+                    var q = p + (across * ((k - 1) * road.Width / 2f));
                     section[k] = new Vector3(q.X, terrain.Height(q.X, q.Y) + lift, q.Y);
                 }
 
                 if (previous is not null)
                 {
-                    for (var k = 0; k < 4; k++)
+                    for (var k = 0; k < 2; k++)
                     {
                         LowPoly.Quad(b, previous[k], section[k], section[k + 1], previous[k + 1], Vector3.UnitY, WorldPalette.Earth);
                     }
@@ -185,18 +222,22 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
             }
         }
 
-        // Where a road ends on another (the village crossroads, farm tracks), a round patch joins them.
+        // Where a road ends on another (the village crossroads, farm tracks) a round patch joins them; dead ends are rounded.
         var joins = new MeshBuilder();
         for (var r = 0; r < roads.Count; r++)
         {
             foreach (var end in new[] { roads[r].Path.Points[0], roads[r].Path.Points[^1] })
             {
                 var others = roads.Where((o, i) => i != r && o.Path.Nearest(end).Distance < 1f).ToList();
-                if (others.Count > 0 && Inside(end))
+                if (!Inside(end))
                 {
-                    var radius = (MathF.Max(roads[r].Width, others.Max(o => o.Width)) * 0.5f) + (others.Count > 1 ? 2.5f : 0.8f);
-                    Patch(joins, end, radius, 0.07f + (roads.Count * 0.012f));
+                    continue;
                 }
+
+                // A dead end is rounded off; a join is a little wider than the roads that meet there.
+                var radius = others.Count == 0 ? roads[r].Width * 0.5f
+                    : (MathF.Max(roads[r].Width, others.Max(o => o.Width)) * 0.5f) + (others.Count > 1 ? 2.5f : 0.8f);
+                Patch(joins, end, radius, 0.07f + (roads.Count * 0.012f));
             }
         }
 
@@ -314,7 +355,8 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
         LowPoly.Quad(b, a, c, c - down, a - down, outward, WorldPalette.Earth);
     }
 
-    private Color FaceColor(Vector3 a, Vector3 b, Vector3 c, int index)
+    /// <summary>The colour of a face of the ground spanning <paramref name="step"/> grid cells.</summary>
+    private Color FaceColor(Vector3 a, Vector3 b, Vector3 c, int index, int step)
     {
         var centre = (a + b + c) / 3f;
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
@@ -337,7 +379,8 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
             return jitter < 0.5f ? WorldPalette.Rock : WorldPalette.Earth;
         }
 
-        if (terrain.DistanceToRoadEdge(p) < 0.3f)
+        // Earth under the roads, but only faces wholly under a strip, so that the strips keep straight edges.
+        if (terrain.DistanceToRoadEdge(p) < -HarrowfenTerrain.CellSize * 0.5f * step)
         {
             return WorldPalette.Earth;
         }

@@ -32,7 +32,7 @@ public sealed class HarrowfenBlueprint
     public DetailLevels[,] ChunkDetail { get; } = new DetailLevels[GroundMeshes.ChunksPerSide, GroundMeshes.ChunksPerSide];
 
     /// <summary>Distances at which the ground's chunks change to coarser meshes.</summary>
-    public static ReadOnlySpan<float> GroundDetailDistances => [140f, 300f, 560f, float.MaxValue];
+    public static ReadOnlySpan<float> GroundDetailDistances => [70f, 170f, 340f, float.MaxValue];
 
     public Mesh Lake { get; private set; } = null!;
 
@@ -117,7 +117,7 @@ public sealed class HarrowfenBlueprint
         {
             for (var v = 0; v < NatureModels.TreeVariants; v++)
             {
-                blueprint.TreeMeshes[(kind, v)] = new DetailLevels((130f, nature.Tree(kind, v)), (420f, nature.SimpleTree(kind, v)), (1100f, nature.FarTree(kind, v)));
+                blueprint.TreeMeshes[(kind, v)] = new DetailLevels((100f, nature.Tree(kind, v)), (280f, nature.SimpleTree(kind, v)), (1000f, nature.FarTree(kind, v)));
             }
         }
 
@@ -128,7 +128,7 @@ public sealed class HarrowfenBlueprint
 
         foreach (var kind in Enum.GetValues<PropKind>())
         {
-            blueprint.PropMeshes[kind] = new DetailLevels((kind == PropKind.Bush ? 320f : 240f, props.MeshOf(kind)));
+            blueprint.PropMeshes[kind] = new DetailLevels((kind == PropKind.Bush ? 220f : 200f, props.MeshOf(kind)));
         }
 
         foreach (var kind in Enum.GetValues<BuildingKind>())
