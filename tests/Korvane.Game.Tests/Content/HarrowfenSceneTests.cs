@@ -140,7 +140,7 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
         // The walkable surface climbs them too: from inside the front door to the upper floor.
         var door = design.Doors.First(d => d.Outward.Z > 0.5f);
         var inside = house.TransformPoint(door.Sill - (door.Outward * 1.2f)) + new Vector3(0, 0.2f, 0);
-        var upstairs = house.TransformPoint(design.LootPoints.First(p => p.Y > BuildingDesigns.Storey));
+        var upstairs = top + (along * 1.5f) + new Vector3(0, 0.2f, 0);
         var path = Navigation.CalculatePath(inside, upstairs);
         Assert.Equal(NavPathStatus.Complete, path.status);
         Assert.Equal(upstairs.Y, path.corners[^1].Y, 0.4f);

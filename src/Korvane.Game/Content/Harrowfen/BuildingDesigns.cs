@@ -95,6 +95,16 @@ public static class BuildingDesigns
         }
     }
 
+    /// <summary>A table standing on a floor: a solid top on four legs.</summary>
+    private static void Table(BuildingDesign d, Vector3 at)
+    {
+        d.Box(at + new Vector3(0, 0.72f, 0), new Vector3(1.3f, 0.08f, 0.8f), Surface.Timber);
+        foreach (var (x, z) in new[] { (-0.58f, -0.33f), (0.58f, -0.33f), (-0.58f, 0.33f), (0.58f, 0.33f) })
+        {
+            d.Box(at + new Vector3(x, 0.34f, z), new Vector3(0.08f, 0.68f, 0.08f), Surface.DarkTimber);
+        }
+    }
+
     /// <summary>A band of timber round the outside of the walls at one height.</summary>
     private static void Band(BuildingDesign d, float y, float w, float depth)
     {
@@ -161,9 +171,15 @@ public static class BuildingDesigns
             d.Box(new Vector3(0, FloorLevel + 2.76f, hz + 1.0f), new Vector3(3.6f, 0.12f, 2.0f), Surface.Roof);
         }
 
-        d.LootPoints.Add(new Vector3(hx - 1.2f, FloorLevel + 0.15f, 0));
+        // A table and a cupboard downstairs, a bed and a chest upstairs: cover, and places for things to lie.
+        Table(d, new Vector3(hx - 2.2f, FloorLevel, -0.8f));
+        d.Box(new Vector3(hx - 0.5f, FloorLevel + 0.9f, -hz + 1.6f), new Vector3(0.6f, 1.8f, 1.4f), Surface.DarkTimber);
+        d.Box(new Vector3(hx - 1.15f, upper + 0.25f, -hz + 1.25f), new Vector3(1.1f, 0.5f, 2.1f), Surface.Plaster);
+        d.Box(new Vector3(hx - 1.15f, upper + 0.55f, -hz + 0.3f), new Vector3(1.1f, 0.5f, 0.12f), Surface.DarkTimber);
+        d.Box(new Vector3(0.8f, upper + 0.3f, -hz + 0.55f), new Vector3(1.0f, 0.6f, 0.6f), Surface.Timber);
+        d.LootPoints.Add(new Vector3(hx - 2.2f, FloorLevel + 0.8f, -0.8f));
         d.LootPoints.Add(new Vector3(0.5f, FloorLevel + 0.15f, -hz + 1.2f));
-        d.LootPoints.Add(new Vector3(hx - 1.5f, upper + 0.15f, -hz + 1.5f));
+        d.LootPoints.Add(new Vector3(hx - 1.15f, upper + 0.55f, -hz + 1.5f));
         d.LootPoints.Add(new Vector3(0.5f, upper + 0.15f, hz - 1.5f));
         return d;
     }
@@ -183,7 +199,9 @@ public static class BuildingDesigns
         var roofBase = FloorLevel + Storey;
         d.GableRoof(roofBase, w / 2, depth / 2, 2.2f);
         d.Box(new Vector3(-w * 0.22f, roofBase + 1.7f, depth * 0.2f), new Vector3(0.6f, 2.2f, 0.6f), Surface.Stone, solid: false);
-        d.LootPoints.Add(new Vector3(1.5f, FloorLevel + 0.15f, -2f));
+        Table(d, new Vector3(1.3f, FloorLevel, -1.6f));
+        d.Box(new Vector3(-1.95f, FloorLevel + 0.25f, -2.1f), new Vector3(1.0f, 0.5f, 2.0f), Surface.Plaster);
+        d.LootPoints.Add(new Vector3(1.3f, FloorLevel + 0.8f, -1.6f));
         d.LootPoints.Add(new Vector3(-1.8f, FloorLevel + 0.15f, 1.5f));
         return d;
     }

@@ -626,18 +626,20 @@ public sealed class HarrowfenLayout
         }
     }
 
-    /// <summary>Rocks on steeper ground and along the river banks.</summary>
+    /// <summary>Rocks on steeper ground, along the river banks and, now and then, lying in the open.</summary>
     private void PlaceRocks(RandomSource random)
     {
-        for (var i = 0; i < 3000 && rocks.Count < 420; i++)
+        for (var i = 0; i < 4000 && rocks.Count < 420; i++)
         {
             var p = new Vector2(random.Range(-HarrowfenTerrain.Half + 15, HarrowfenTerrain.Half - 15), random.Range(-HarrowfenTerrain.Half + 15, HarrowfenTerrain.Half - 15));
             var scale = random.Range(0.6f, 2.6f);
             var yaw = random.Range(0f, 360f);
             var variant = random.Range(0, 4);
+            var stray = random.Value < 0.12f;
             var slope = Terrain.SlopeDegrees(p.X, p.Y);
-            var nearRiver = Terrain.DistanceToRiver(p) < 25f;
-            if ((slope < 16f && !nearRiver) || Terrain.DistanceToRoadEdge(p) < 3f || !Clear(p, 2f) || Terrain.IsUnderWater(p.X, p.Y) || InField(p))
+            var nearRiver = Terrain.DistanceToRiver(p) < 30f;
+            if ((slope < 12f && !nearRiver && !stray) || Terrain.DistanceToRoadEdge(p) < 3f || !Clear(p, 2f) || Terrain.IsUnderWater(p.X, p.Y) || InField(p)
+                || Vector2.Distance(p, Terrain.Village) < Terrain.VillageRadius)
             {
                 continue;
             }
