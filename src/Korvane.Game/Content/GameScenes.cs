@@ -17,5 +17,6 @@ public static class GameScenes
     public static SceneList Build() => new SceneList()
         .Add(Boot, BootScene.Build)
         .Add(Intro, IntroScene.Build)
-        .Add(MainMenu, MainMenuScene.Build);
+        .Add(MainMenu, MainMenuScene.Build)
+        .Add("testlevel", TestLevelScene.Build);
 }

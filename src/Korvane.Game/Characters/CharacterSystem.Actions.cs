@@ -1,0 +1,447 @@
+namespace Korvane.Game;
+
+/// <summary>Attacks, interaction, items, saves and chat of a character: requests go through the host.</summary>
+public abstract partial class CharacterSystem
+{
+    /// <summary>Not on the network (a scene's own character): requests are answered here.</summary>
+    private bool Offline => netId == 0;
+
+    // ---- attacks -------------------------------------------------------------------------------
+
+    /// <summary>Plays an attack animation of the given kind on every peer.</summary>
+    public void AttackAnimation(int attacktype)
+    {
+        var type = unchecked((byte)attacktype);
+        if (IsServer || Offline)
+        {
+            ServerAttackAnimation(type);
+        }
+        else
+        {
+            SendCommand(CmdAttackAnimationCall, (uint)type);
+        }
+    }
+
+    public void AttackAnimation() => AttackAnimation(AttackType);
+
+    private void ServerAttackAnimation(byte attacktype)
+    {
+        if (Offline)
+        {
+            PlayAttackAnimation(true, attacktype);
+        }
+        else
+        {
+            SendRpc(RpcAttackAnimationCall, (uint)attacktype);
+        }
+    }
+
+    /// <summary>An attack animation toward a direction, shown on the host only (an entry point for content).</summary>
+    public void AttackTo(Vector3 direction, byte attacktype)
+    {
+        if (IsServer || Offline)
+        {
+            PlayAttackAnimation(true, attacktype);
+        }
+        else
+        {
+            SendCommand(CmdattackToCall, direction, (uint)attacktype);
+        }
+    }
+
+    /// <summary>A ray attack that every peer casts from the same seed (an entry point for content).</summary>
+    public void DoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
+    {
+        var attack = new RayAttack(origin, direction, num, spread, seed, damage, distance, penetrate, id, team);
+        if (IsServer || Offline)
+        {
+            ServerDoDamage(attack);
+        }
+        else
+        {
+            SendCommand(CmddoDamageCall, attack);
+        }
+    }
+
+    /// <summary>The built-in attack: one ray forward from <see cref="DamageOffset"/>.</summary>
+    public void DoDamage() =>
+        DoDamage(transform.Position + DamageOffset, transform.Forward, 1, 0, 1, Damage, DamageLength, Penetrate, NetID, Team);
+
+    /// <summary>A shot of a catalogue weapon, replayed by every peer from the same seed.</summary>
+    public void DoDamageByItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
+    {
+        var attack = new ItemAttack(origin, direction, itemid, seed);
+        if (IsServer || Offline)
+        {
+            ServerDoDamageByItemIndex(attack);
+        }
+        else
+        {
+            SendCommand(CmddoDamagebyItemIndexCall, attack);
+        }
+    }
+
+    /// <summary>A sweep attack (animals): a visual-only test here at once, then the real sweep on every peer.</summary>
+    public void DoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
+    {
+        var attack = new SweepAttack(origin, direction, damage, distance, dot, id, team);
+        if (OverlapTest(attack))
+        {
+            PlayDamageSound();
+        }
+
+        if (IsServer || Offline)
+        {
+            ServerDoOverlapDamage(attack);
+        }
+        else
+        {
+            SendCommand(CmddoOverlapDamageCall, attack);
+        }
+    }
+
+    private void ServerDoDamage(RayAttack attack)
+    {
+        if (Offline)
+        {
+            doDamage(attack);
+        }
+        else
+        {
+            SendRpc(RpcdoDamageCall, attack);
+        }
+    }
+
+    private void ServerDoDamageByItemIndex(ItemAttack attack)
+    {
+        if (Offline)
+        {
+            doDamageByItemIndex(attack);
+        }
+        else
+        {
+            SendRpc(RpcdoDamagebyItemIndexCall, attack);
+        }
+    }
+
+    private void ServerDoOverlapDamage(SweepAttack attack)
+    {
+        if (Offline)
+        {
+            doOverlapDamage(attack);
+        }
+        else
+        {
+            SendRpc(RpcdoOverlapDamageCall, attack);
+        }
+    }
+
+    /// <summary>The ray attack, on every peer: only the host's hits change health.</summary>
+    private void doDamage(RayAttack attack)
+    {
+        if (ShootRay(attack))
+        {
+            PlayDamageSound();
+        }
+
+        if (!IsMine)
+        {
+            ThirdPersonAction(attack.Direction, attack.Num, attack.Spread, attack.Seed);
+        }
+    }
+
+    private void doDamageByItemIndex(ItemAttack attack)
+    {
+        if (FindWeapon(attack.ItemId) is { } weapon)
+        {
+            doDamage(weapon with { Origin = attack.Origin, Direction = attack.Direction, Seed = attack.Seed, Id = NetID, Team = Team });
+        }
+    }
+
+    private void doOverlapDamage(SweepAttack attack)
+    {
+        if (Overlap(attack))
+        {
+            PlayDamageSound();
+        }
+
+        if (!IsMine)
+        {
+            ThirdPersonAction(attack.Direction, 1, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Casts the pellets of a ray attack and delivers "OnHit" to what they meet; whether anything was hit. The
+    /// ray tester joins with the weapons; until then nothing is hit.
+    /// </summary>
+    protected virtual bool ShootRay(in RayAttack attack) => false;
+
+    /// <summary>The sweep of <see cref="doOverlapDamage"/> ("OnHit" to every body in reach); joins with the weapons' ray tester.</summary>
+    protected virtual bool Overlap(in SweepAttack attack) => false;
+
+    /// <summary>The visual-only sweep ("OnHitTest") of the attacker's own peer; joins with the weapons' ray tester.</summary>
+    protected virtual bool OverlapTest(in SweepAttack attack) => false;
+
+    /// <summary>
+    /// The pellets, spread, damage, reach and penetration of the weapon with this catalogue index, or none. The
+    /// item catalogue joins with the items; until then no weapon is known and the shot does nothing.
+    /// </summary>
+    protected virtual RayAttack? FindWeapon(int itemid) => null;
+
+    /// <summary>The firing effect of the held third-person item on the visible model; joins with the inventory.</summary>
+    protected virtual void ThirdPersonAction(Vector3 direction, byte num, byte spread, byte seed)
+    {
+    }
+
+    // ---- sounds --------------------------------------------------------------------------------
+
+    public void PlayIdleSound() => PlayOneOf(SoundIdle);
+
+    public void PlayDamageSound() => PlayOneOf(DamageSound);
+
+    private void PlayOneOf(AudioClip[] clips)
+    {
+        if (SceneObject.Exists(Audiosource) && clips.Length > 0)
+        {
+            Audiosource!.PlayOneShot(clips[GameRandom.Range(0, clips.Length)], 1f);
+        }
+    }
+
+    // ---- interaction ---------------------------------------------------------------------------
+
+    /// <summary>Looks at what a ray meets ("GetInfo"); joins with the weapons' ray tester.</summary>
+    public virtual void Checking(Vector3 origin, Vector3 direction)
+    {
+    }
+
+    /// <summary>Uses a networked world object directly: the host sends it "Pickup" with this character.</summary>
+    public void Interactive(SceneObject target)
+    {
+        if (target?.GetComponent<NetIdentity>() is not { } identity)
+        {
+            return;
+        }
+
+        if (IsServer)
+        {
+            ServerDirectObjectInteractive(identity);
+        }
+        else if (!Offline)
+        {
+            SendCommand(CmdDirectObjectInteractiveCall, identity);
+        }
+    }
+
+    /// <summary>Uses what a ray meets: the host picks it up for this character, and this peer shows it at once.</summary>
+    public void Interactive(Vector3 origin, Vector3 direction)
+    {
+        if (IsServer)
+        {
+            ActiveRay(origin, direction);
+        }
+        else if (!Offline)
+        {
+            SendCommand(CmdInteractiveCall, origin, direction);
+        }
+
+        ActiveLocalRay(origin, direction);
+    }
+
+    private void ServerDirectObjectInteractive(NetIdentity? identity)
+    {
+        if (identity is not null && identity.IsAlive)
+        {
+            identity.sceneObject.SendMessage("Pickup", this);
+        }
+    }
+
+    /// <summary>On the host: "Pickup" with this character to what the ray meets; joins with the weapons' ray tester.</summary>
+    protected virtual void ActiveRay(Vector3 origin, Vector3 direction)
+    {
+    }
+
+    /// <summary>On the interacting peer: "PickupLocal" to what the ray meets; joins with the weapons' ray tester.</summary>
+    protected virtual void ActiveLocalRay(Vector3 origin, Vector3 direction)
+    {
+    }
+
+    // ---- items ---------------------------------------------------------------------------------
+
+    /// <summary>Sends the owner an item the host picked up for it.</summary>
+    public void TargetReciveItem(string itemid, int numtag, int num)
+    {
+        if (Owner is { } owner)
+        {
+            SendTarget(owner, TargetReciveItemCall, new ReceivedItem(itemid ?? string.Empty, numtag, num));
+        }
+    }
+
+    /// <summary>Sends the owner the contents of a backpack (an item-list text).</summary>
+    public void TargetReciveItemBackpack(string itemdata)
+    {
+        if (Owner is { } owner)
+        {
+            SendTarget(owner, TargetReciveItemBackpackCall, itemdata);
+        }
+    }
+
+    /// <summary>Tells the owner which store or storage box it opened.</summary>
+    public void TargetReciveStock(NetIdentity stocker)
+    {
+        if (Owner is { } owner)
+        {
+            SendTarget(owner, TargetReciveStockCall, stocker);
+        }
+    }
+
+    /// <summary>On the owner: puts a received item into the inventory (equipping it when a slot was chosen). Joins with the inventory.</summary>
+    protected virtual void ReceiveItem(string itemid, int numtag, int num)
+    {
+    }
+
+    /// <summary>On the owner: adds every entry of a backpack's item list to the inventory. Joins with the inventory.</summary>
+    protected virtual void ReceiveItemBackpack(string itemdata)
+    {
+    }
+
+    /// <summary>On the owner: links the inventory with a store's and opens it. Joins with the inventory and the HUD.</summary>
+    protected virtual void ReceiveStock(NetIdentity? stocker)
+    {
+    }
+
+    // ---- saves ---------------------------------------------------------------------------------
+
+    /// <summary>On the host: overwrites the player's stored character with an empty one. Joins with the player save.</summary>
+    public virtual void RemoveCharacterData()
+    {
+    }
+
+    /// <summary>Saves the character record, locally or on the host. Joins with the player save.</summary>
+    public virtual void SaveCharacterData(bool saveToHost)
+    {
+    }
+
+    /// <summary>Loads and applies the character record, locally or from the host. Joins with the player save.</summary>
+    public virtual void LoadCharacterData(bool saveToHost)
+    {
+    }
+
+    public void CmdSaveCharacterData(string savedata)
+    {
+        if (IsServer || Offline)
+        {
+            ServerSaveCharacterData(savedata);
+        }
+        else
+        {
+            SendCommand(CmdSaveCharacterDataCall, savedata);
+        }
+    }
+
+    public void CmdGetSaveData(string hasKey)
+    {
+        if (IsServer || Offline)
+        {
+            ServerGetSaveData(hasKey);
+        }
+        else
+        {
+            SendCommand(CmdGetSaveDataCall, hasKey);
+        }
+    }
+
+    /// <summary>The host answers a save request with the stored record.</summary>
+    protected void TargetGetData(string data)
+    {
+        if (Owner is { } owner)
+        {
+            SendTarget(owner, TargetGetDataCall, data);
+        }
+    }
+
+    /// <summary>On the host: writes the player's record. Joins with the player save.</summary>
+    protected virtual void ServerSaveCharacterData(string savedata)
+    {
+    }
+
+    /// <summary>On the host: reads the record and answers with <see cref="TargetGetData"/>. Joins with the player save.</summary>
+    protected virtual void ServerGetSaveData(string hasKey)
+    {
+    }
+
+    /// <summary>On the owner: applies a record to this character. Joins with the player save.</summary>
+    protected virtual void ApplySaveData(string data)
+    {
+    }
+
+    // ---- placing and throwing ------------------------------------------------------------------
+
+    public void CmdRequestSpawnObject(Vector3 position, Quaternion rotation, string itemID, string itemData)
+    {
+        var request = new PlaceRequest(position, rotation, itemID ?? string.Empty, itemData ?? string.Empty);
+        if (IsServer || Offline)
+        {
+            ServerSpawnObject(request);
+        }
+        else
+        {
+            SendCommand(CmdRequestSpawnObjectCall, request);
+        }
+    }
+
+    public void CmdRequestThrowObject(Vector3 position, Quaternion rotation, string itemID, Vector3 force)
+    {
+        var request = new ThrowRequest(position, rotation, itemID ?? string.Empty, force);
+        if (IsServer || Offline)
+        {
+            ServerThrowObject(request);
+        }
+        else
+        {
+            SendCommand(CmdRequestThrowObjectCall, request);
+        }
+    }
+
+    /// <summary>On the host: places a building piece. Joins with building.</summary>
+    protected virtual void ServerSpawnObject(in PlaceRequest request)
+    {
+    }
+
+    /// <summary>On the host: throws the item's object, stamped with this character as its owner. Joins with the items.</summary>
+    protected virtual void ServerThrowObject(in ThrowRequest request)
+    {
+    }
+
+    // ---- chat ----------------------------------------------------------------------------------
+
+    /// <summary>Sends a chat line to every peer.</summary>
+    public void CmdSendMessage(string text)
+    {
+        if (IsServer || Offline)
+        {
+            ServerSendMessage(text ?? string.Empty);
+        }
+        else
+        {
+            SendCommand(CmdSendMessageCall, text ?? string.Empty);
+        }
+    }
+
+    private void ServerSendMessage(string text)
+    {
+        if (Offline)
+        {
+            ShowChatLine(text);
+        }
+        else
+        {
+            SendRpc(RpcGotMessageCall, text);
+        }
+    }
+
+    /// <summary>On every peer: the match rules' chat log shows the line. Joins with the match rules.</summary>
+    protected virtual void ShowChatLine(string text)
+    {
+    }
+}
