@@ -28,13 +28,13 @@ public class DamageManager : NetComponent
     private static readonly NetCallTable<DamageManager> Calls = new();
 
     private static readonly NetCall CmdOnDeadCall = Calls.Command("CmdOnDead", NetChannel.Reliable,
-        static (d, a, _) => d.ServerOnDead(a.ReadPackedInt32(), a.ReadPackedInt32(), a.ReadString()));
+        static (d, a, from) => d.RemoteOnDead(a.ReadPackedInt32(), a.ReadPackedInt32(), a.ReadString(), from));
 
     private static readonly NetCall RpcODeadCall = Calls.Rpc("RpcODead", NetChannel.Reliable,
         static (d, a) => d.RpcODead(a.ReadPackedInt32(), a.ReadPackedInt32(), a.ReadString()));
 
     private static readonly NetCall CmdRespawnCall = Calls.Command("CmdRespawn", NetChannel.Reliable,
-        static (d, a, _) => d.ServerRespawn(NetValues.ReadByte(a), a.ReadPackedInt32()));
+        static (d, a, from) => d.RemoteRespawn(NetValues.ReadByte(a), a.ReadPackedInt32(), from));
 
     private static readonly NetCall RpcRespawnCall = Calls.Rpc("RpcRespawn", NetChannel.Reliable,
         static (d, a) => d.RpcRespawn(NetValues.ReadByte(a), a.ReadPackedInt32()));
@@ -99,6 +99,7 @@ public class DamageManager : NetComponent
     public bool isQuitting;
 
     private bool inHPHook;
+    private bool deathAnnounced;
 
     /// <summary>Current health; synchronised, its change runs <see cref="OnHPChanged"/>.</summary>
     public byte HP
@@ -213,7 +214,23 @@ public class DamageManager : NetComponent
         }
     }
 
-    private void ServerOnDead(int killer, int me, string killtype) => SendRpc(RpcODeadCall, killer, me, killtype ?? string.Empty);
+    private void ServerOnDead(int killer, int me, string killtype)
+    {
+        deathAnnounced = true;
+        SendRpc(RpcODeadCall, killer, me, killtype ?? string.Empty);
+    }
+
+    /// <summary>A client's death announcement: the host's own damage rule announces each death once, so one for a living thing or a second one is refused.</summary>
+    private void RemoteOnDead(int killer, int me, string killtype, NetConnection from)
+    {
+        if (HP != 0 || deathAnnounced)
+        {
+            Context.Log.Warning($"Refused CmdOnDead on \"{Name}\" from {from}: its death is not the client's to announce.");
+            return;
+        }
+
+        ServerOnDead(killer, me, killtype);
+    }
 
     private void RpcODead(int killer, int me, string killtype)
     {
@@ -242,8 +259,21 @@ public class DamageManager : NetComponent
 
     public void ReSpawn(int spawner) => ReSpawn(Team, spawner);
 
+    /// <summary>A client may bring back only a dead thing of its own.</summary>
+    private void RemoteRespawn(byte team, int spawner, NetConnection from)
+    {
+        if (IsAlive)
+        {
+            Context.Log.Warning($"Refused CmdRespawn on \"{Name}\" from {from}: it is alive.");
+            return;
+        }
+
+        ServerRespawn(team, spawner);
+    }
+
     private void ServerRespawn(byte team, int spawner)
     {
+        deathAnnounced = false;
         HP = HPmax;
         Team = team;
         SendRpc(RpcRespawnCall, (uint)team, spawner);
@@ -317,6 +347,7 @@ public class DamageManager : NetComponent
         }
         else if (value >= HPmax && !IsAlive)
         {
+            deathAnnounced = false;
             SetEnable(true);
         }
 

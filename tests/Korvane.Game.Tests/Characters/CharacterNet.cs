@@ -209,6 +209,13 @@ internal sealed class CountingHuman : HumanCharacter
         base.OnKilled(killer, me, killtype);
     }
 
+    /// <summary>Sends a command of the character with a raw packed argument (to send what a well-behaved client never would).</summary>
+    public void SendRaw(string call, uint argument)
+    {
+        var field = typeof(CharacterSystem).GetField($"{call}Call", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        SendCommand((NetCall)field.GetValue(null)!, argument);
+    }
+
     public override void SetEnable(bool enable)
     {
         Enables++;

@@ -177,6 +177,23 @@ public class CharacterReplicationTests
     }
 
     [Fact]
+    public void A_malformed_stance_request_is_dropped_and_the_host_goes_on()
+    {
+        using var net = new CharacterNet();
+        var owner = net.Join("owner");
+        var id = net.Spawn(CharacterNet.Counting, new Vector3(0, 0, 0), owner);
+        owner.Do(() => owner.Get<CountingHuman>(id).SendRaw("CmdChangeState", 300));
+        net.Seconds(0.3f);
+        Assert.Contains(net.Host.Log(LogLevel.Error), line => line.Contains("CmdChangeState", StringComparison.Ordinal));
+        Assert.Equal(0, net.Host.Get<CountingHuman>(id).MovementIndex);
+
+        owner.Do(owner.Get<CountingHuman>(id).Sit);
+        net.Seconds(0.3f);
+        Assert.True(owner.Session.IsConnected);
+        Assert.Equal(1, net.Host.Get<CountingHuman>(id).MovementIndex);
+    }
+
+    [Fact]
     public void The_upper_body_follows_the_owner_camera_pitch_on_the_other_peers()
     {
         using var net = new CharacterNet();

@@ -238,6 +238,26 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_client_can_neither_respawn_a_living_character_to_heal_it_nor_announce_a_death()
+    {
+        using var net = new CharacterNet();
+        var owner = net.Join("owner");
+        var id = net.Spawn(CharacterNet.Counting, Place, owner);
+        net.Host.Do(() => net.Host.Get<CountingHuman>(id).ApplyDamage(50, Vector3.UnitX, 7, 0));
+        var mine = owner.Get<CountingHuman>(id);
+        owner.Do(() =>
+        {
+            mine.ReSpawn(0);
+            mine.CmdOnDead(7, (int)id, "Kill");
+        });
+        net.Seconds(0.5f);
+
+        Assert.All(net.All, p => Assert.Equal(50, p.Get<CountingHuman>(id).HP));
+        Assert.All(net.All, p => Assert.Equal(0, p.Get<CountingHuman>(id).Dead));
+        Assert.Equal(2, net.Host.Log(LogLevel.Warning).Count(line => line.StartsWith("Refused Cmd", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Healing_to_full_health_while_alive_does_not_switch_the_character_again()
     {
         using var net = new CharacterNet();
