@@ -1,0 +1,37 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// Marks a ladder's trigger volume (tagged <see cref="LadderTag"/>). <see cref="ClimbDirection"/> is the way a
+/// climber faces to go up, in world space; a <see cref="Ladder"/> on the same object does the climbing.
+/// </summary>
+public sealed class LadderVolume : Component
+{
+    public const string LadderTag = "Ladder";
+
+    /// <summary>The direction a climber faces on the ladder (toward the wall it leans on).</summary>
+    public Vector3 ClimbDirection = Vector3.UnitZ;
+
+    protected override void OnCreated()
+    {
+        if (sceneObject.CompareTag(SceneObject.Untagged))
+        {
+            sceneObject.Tag = LadderTag;
+        }
+    }
+}
+
+/// <summary>
+/// A ladder's trigger volume: while a character with player controls stays inside, it climbs with its forward
+/// input every physics step (pushing forward climbs at that many metres a second, pulling back goes down) and
+/// the motor's climbing rules apply.
+/// </summary>
+public sealed class Ladder : Component
+{
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GetComponent<FPSController>() is { isActiveAndEnabled: true } controller)
+        {
+            controller.Climb(controller.inputDirection.Z);
+        }
+    }
+}
