@@ -58,5 +58,7 @@ internal sealed class ControlLevel : IDisposable
 
     public void Run(float seconds) => game.Host.RunSeconds(seconds);
 
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => game.Host.RunUntil(condition, maxSeconds);
+
     public void Dispose() => game.Dispose();
 }
