@@ -86,11 +86,10 @@ public sealed class CharacterMotor : Component
     /// <summary>A ground contact was registered during the current update's move; cleared at the end of every update.</summary>
     public bool ongroundtest;
 
-    [NotCloned]
     private RaycastHit[] groundHits = [];
 
+    private readonly List<Collider> ignored = [];
     private bool touchedGroundBefore;
-    private bool ownCollidersIgnored;
 
     protected override void OnCreated()
     {
@@ -102,6 +101,19 @@ public sealed class CharacterMotor : Component
     }
 
     protected override void OnStart() => IgnoreOwnColliders();
+
+    protected override void OnDestroy()
+    {
+        if (controller is not null && Context.GetService<PhysicsWorld>() is { } world)
+        {
+            foreach (var own in ignored)
+            {
+                world.IgnoreCollision(controller, own, false);
+            }
+        }
+
+        ignored.Clear();
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -587,17 +599,17 @@ public sealed class CharacterMotor : Component
     /// <summary>The capsule never collides with the character's own hit zones and body parts.</summary>
     private void IgnoreOwnColliders()
     {
-        if (controller is null || ownCollidersIgnored)
+        if (controller is null || ignored.Count > 0)
         {
             return;
         }
 
-        ownCollidersIgnored = true;
         foreach (var own in transform.Root.sceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
         {
             if (own != controller)
             {
                 Physics.IgnoreCollision(controller, own);
+                ignored.Add(own);
             }
         }
     }

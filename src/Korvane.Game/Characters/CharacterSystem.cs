@@ -412,14 +412,8 @@ public abstract partial class CharacterSystem : DamageManager
         }
     }
 
-    private void RpcChangeState(byte state)
-    {
-        MovementIndex = state;
-        if (MovementIndex >= MovementPreset.Length)
-        {
-            MovementIndex = 0;
-        }
-    }
+    /// <summary>Every peer takes the stance; one the presets do not have becomes 0.</summary>
+    private void RpcChangeState(byte state) => MovementIndex = state < MovementPreset.Length ? state : (byte)0;
 
     // ---- transform replication -----------------------------------------------------------------
 
