@@ -30,6 +30,9 @@ public static class PlayerRig
         view.AddComponent<AudioListener>();
         rig.MainCamera = camera;
 
+        // Off until the view finds the character is the local player's: other characters never take the screen.
+        view.SetActive(false);
+
         var item = new SceneObject(ItemViewName, head.Transform);
         item.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.4f);
         rig.FPSItemView = item.Transform;

@@ -3,7 +3,8 @@ namespace Korvane.Game;
 /// <summary>
 /// Chooses how the local player sees their character: through the eyes (the body hidden), over the shoulder,
 /// or from the free orbit camera. It keeps the head rig at the stance's eye height (easing to it when the
-/// stance changes). On other players' characters the rig and the free camera stay off and the body shows.
+/// stance changes) and switches its view camera on. On other players' characters the rig and the free camera
+/// stay off and the body shows.
 /// </summary>
 public sealed class PlayerView : Component
 {
@@ -136,9 +137,17 @@ public sealed class PlayerView : Component
     {
         if (IsLocal)
         {
-            if (SceneObject.Exists(FPSCamera) && !FPSCamera!.sceneObject.ActiveSelf)
+            if (SceneObject.Exists(FPSCamera))
             {
-                FPSCamera.sceneObject.SetActive(true);
+                if (!FPSCamera!.sceneObject.ActiveSelf)
+                {
+                    FPSCamera.sceneObject.SetActive(true);
+                }
+
+                if (SceneObject.Exists(FPSCamera.MainCamera) && !FPSCamera.MainCamera!.sceneObject.ActiveSelf)
+                {
+                    FPSCamera.MainCamera.sceneObject.SetActive(true);
+                }
             }
 
             switch (View)

@@ -148,5 +148,6 @@ public class MovementTests
         Assert.True(Vector3.Distance(otherStart, other.transform.Position) < 0.01f);
         Assert.False(other.GetComponent<PlayerView>()!.FPSCamera!.sceneObject.ActiveSelf);
         Assert.True(level.Rig.sceneObject.ActiveSelf);
+        Assert.Same(level.Rig.MainCamera, Camera.main);
     }
 }
