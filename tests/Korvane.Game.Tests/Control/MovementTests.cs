@@ -132,6 +132,27 @@ public class MovementTests
     }
 
     [Fact]
+    public void The_gamepad_sticks_walk_and_turn_and_its_buttons_jump()
+    {
+        using var level = new ControlLevel();
+        ControlLevel.Keys.SetGamepadAxis(GamepadAxis.LeftY, -1f);
+        var v = Velocity(level);
+        Assert.Equal(3f, v.Z, 1);
+
+        ControlLevel.Keys.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        ControlLevel.Keys.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        level.Frames(2);
+        ControlLevel.Keys.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        level.Frames(1);
+        Assert.True(MathUtil.DeltaAngle(0, level.Player.transform.EulerAngles.Y) > 10f);
+
+        var ground = level.Player.transform.Position.Y;
+        ControlLevel.Keys.Press(KeyCode.GamepadA);
+        level.Run(0.3f);
+        Assert.True(level.Player.transform.Position.Y > ground + 0.5f);
+    }
+
+    [Fact]
     public void Without_the_pointer_locked_the_mouse_does_not_turn_and_another_players_character_ignores_the_keys()
     {
         using var level = new ControlLevel();
