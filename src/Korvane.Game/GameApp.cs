@@ -40,6 +40,18 @@ public static class GameApp
         }
 
         bootLog.Dispose();
+        context.SetService(new SessionLaunch
+        {
+            Single = options.Single,
+            Host = options.Host,
+            Port = options.Port,
+            AutoStart = options.AutoStart,
+            ConnectAddress = options.ConnectAddress,
+            ConnectPort = options.ConnectPort,
+            Ready = options.Ready,
+            Level = options.Level,
+            Matchmaker = options.Matchmaker,
+        });
         context.MakeCurrent();
         context.Log.Info($"Korvane {Version}, profile \"{options.Profile}\"; settings in {prefsPath}");
         context.Scenes.LoadNow(0);

@@ -18,10 +18,10 @@ public sealed partial class GameOptions
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
-          --auto-start             the host starts when every lobby player is ready
+          --auto-start             the host starts once another player has joined and everyone is ready
           --connect ADDRESS[:PORT] join a game hosted at that address
           --ready                  a joining player readies at once
-          --matchmaker URL         the online match-maker's address
+          --matchmaker URL         the online match-maker's address (default http://127.0.0.1:5080)
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
@@ -30,7 +30,7 @@ public sealed partial class GameOptions
 
     /// <summary>Options whose features are still being built; using one says so and exits.</summary>
     internal static readonly string[] NotYetAvailable =
-        ["--touch", "--level", "--single", "--host", "--port", "--auto-start", "--connect", "--ready", "--matchmaker"];
+        ["--touch"];
 
     public bool Headless { get; private set; }
 
@@ -185,6 +185,12 @@ public sealed partial class GameOptions
                 error = e.Message;
                 return null;
             }
+        }
+
+        if ((o.Single ? 1 : 0) + (o.Host ? 1 : 0) + (o.ConnectAddress is null ? 0 : 1) > 1)
+        {
+            error = "Choose one of --single, --host and --connect.";
+            return null;
         }
 
         if (o.Headless && o.ScreenshotPath is not null)

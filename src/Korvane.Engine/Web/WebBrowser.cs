@@ -10,11 +10,18 @@ namespace Korvane.Engine;
 /// </summary>
 public static class WebBrowser
 {
-    /// <summary>Opens a page of the current context; false when the address was refused or could not be opened.</summary>
-    public static bool OpenURL(string url) => WebPages.Of(EngineContext.Current).Open(url);
+    /// <summary>Opens a page from the current context; false when the address was refused or could not be opened.</summary>
+    public static bool OpenURL(string url) => Of(EngineContext.Current).Open(url);
 
     /// <summary>The addresses the current context opened (or, headless, would have opened), oldest first.</summary>
-    public static IReadOnlyList<string> Opened => WebPages.Of(EngineContext.Current).Opened;
+    public static IReadOnlyList<string> Opened => Of(EngineContext.Current).Opened;
+
+    /// <summary>Whether the current context starts a real browser: on in a window, off headless (tests, servers).</summary>
+    public static bool LaunchBrowser
+    {
+        get => Of(EngineContext.Current).Launch;
+        set => Of(EngineContext.Current).Launch = value;
+    }
 
     /// <summary>The address in normal form if it is an absolute http or https address with a host; else null.</summary>
     public static string? Normalize(string? url)
@@ -31,49 +38,48 @@ public static class WebBrowser
 
         return uri.AbsoluteUri;
     }
-}
 
-/// <summary>The pages a context opened, and whether it starts a real browser (windowed contexts do).</summary>
-public sealed class WebPages(EngineContext context)
-{
-    private readonly List<string> opened = [];
+    private static Pages Of(EngineContext context) => context.GetOrAddService(static c => new Pages(c));
 
-    public IReadOnlyList<string> Opened => opened;
-
-    /// <summary>Start the system browser; off headless, so tests and servers never open one.</summary>
-    public bool LaunchBrowser { get; set; } = !context.Headless;
-
-    public static WebPages Of(EngineContext context) => context.GetOrAddService(static c => new WebPages(c));
-
-    public bool Open(string url)
+    /// <summary>The pages one context opened.</summary>
+    private sealed class Pages(EngineContext context)
     {
-        var address = WebBrowser.Normalize(url);
-        if (address is null)
-        {
-            context.Log.Warning($"Not a web address that can be opened: \"{url}\".");
-            return false;
-        }
+        private readonly List<string> opened = [];
 
-        opened.Add(address);
-        if (!LaunchBrowser)
-        {
-            context.Log.Info($"Would open {address} in the browser.");
-            return true;
-        }
+        public IReadOnlyList<string> Opened => opened;
 
-        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(address);
-        try
+        public bool Launch { get; set; } = !context.Headless;
+
+        public bool Open(string url)
         {
-            using var process = Process.Start(start);
-            context.Log.Info($"Opened {address} in the browser.");
-            return process is not null;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            context.Log.Warning($"The browser could not be started for {address}: {e.Message}");
-            return false;
+            var address = Normalize(url);
+            if (address is null)
+            {
+                context.Log.Warning($"Not a web address that can be opened: \"{url}\".");
+                return false;
+            }
+
+            opened.Add(address);
+            if (!Launch)
+            {
+                context.Log.Info($"Would open {address} in the browser.");
+                return true;
+            }
+
+            var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+            start.ArgumentList.Add(address);
+            try
+            {
+                using var process = Process.Start(start);
+                context.Log.Info($"Opened {address} in the browser.");
+                return process is not null;
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+                context.Log.Warning($"The browser could not be started for {address}: {e.Message}");
+                return false;
+            }
         }
     }
 }

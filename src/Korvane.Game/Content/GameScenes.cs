@@ -18,5 +18,6 @@ public static class GameScenes
         .Add(Boot, BootScene.Build)
         .Add(Intro, IntroScene.Build)
         .Add(MainMenu, MainMenuScene.Build)
-        .Add("testlevel", TestLevelScene.Build);
+        .Add("testlevel", TestLevelScene.Build)
+        .Add(GameNetwork.FallbackPlayScene, SessionTestScene.Build);
 }

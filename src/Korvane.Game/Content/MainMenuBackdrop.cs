@@ -12,6 +12,7 @@ internal static class MainMenuBackdrop
     private static readonly Vector3 HousePosition = new(10f, 0f, 26f);
     private static readonly Vector2 Lake = new(-4f, 46f);
     private const float LakeRadius = 17f;
+    private static readonly Vector2 Field = new(24f, 12f);
 
     public static void Build()
     {
@@ -105,13 +106,8 @@ internal static class MainMenuBackdrop
             return Color.Lerp(WorldPalette.Rock, WorldPalette.Earth, jitter * 0.4f);
         }
 
-        if (OnPath(p.X, p.Z))
-        {
-            return Color.Lerp(WorldPalette.Earth, WorldPalette.DryGrass, 0.25f + (jitter * 0.2f));
-        }
-
         // Strips of a field below the house: stubble and green in turn.
-        var field = new Vector2(p.X - 26f, p.Z - 14f);
+        var field = new Vector2(p.X - Field.X, p.Z - Field.Y);
         if (MathF.Abs(field.X) < 11f && MathF.Abs(field.Y) < 9f)
         {
             var stripe = (int)MathF.Floor((field.X + field.Y * 0.3f) / 2.2f) & 1;
@@ -120,19 +116,6 @@ internal static class MainMenuBackdrop
 
         var grass = p.Y > 15f ? Color.Lerp(WorldPalette.Grass, WorldPalette.Leaves, 0.35f) : WorldPalette.Grass;
         return Color.Lerp(grass, jitter > 0.5f ? WorldPalette.DryGrass : WorldPalette.Leaves, (jitter - 0.5f) * (jitter > 0.5f ? 0.4f : -0.3f));
-    }
-
-    /// <summary>The track from the near slope to the farmhouse, a gentle curve.</summary>
-    private static bool OnPath(float x, float z)
-    {
-        if (z < -30f || z > HousePosition.Z - 2f)
-        {
-            return false;
-        }
-
-        var t = (z + 30f) / (HousePosition.Z + 28f);
-        var centre = MathUtil.Lerp(-6f, HousePosition.X - 2f, t) + (MathF.Sin(t * 3.2f) * 5f);
-        return MathF.Abs(x - centre) < 1.7f;
     }
 
     private static Color Shade(Color c, float amount) => Color.Lerp(c, Color.Black, amount);
@@ -183,6 +166,29 @@ internal static class MainMenuBackdrop
             var z = Lake.Y + (MathF.Sin(angle) * r);
             var s = 0.5f + ((float)random.NextDouble() * 1.1f);
             b.AddMesh(rock, new Vector3(x, map.GetHeight(x, z), z), MathUtil.Euler(0, angle * 57f, 12f), new Vector3(s * 1.4f, s * 0.8f, s));
+        }
+
+        // Haystacks on the field and a jetty into the lake.
+        var hay = Color.Lerp(WorldPalette.DryGrass, WorldPalette.Sand, 0.3f);
+        foreach (var (x, z) in new[] { (Field.X - 4f, Field.Y + 3f), (Field.X + 3f, Field.Y - 2f), (Field.X + 6f, Field.Y + 4f) })
+        {
+            var y = map.GetHeight(x, z);
+            b.AddMesh(MeshFactory.Cylinder(1.1f, 1.2f, 8, hay), new Vector3(x, y + 0.6f, z), Quaternion.Identity, Vector3.One);
+            b.AddMesh(MeshFactory.Cone(1.25f, 1.1f, 8, hay), new Vector3(x, y + 1.7f, z), Quaternion.Identity, Vector3.One);
+        }
+
+        var jetty = MathUtil.Euler(0, 35f, 0);
+        var start = new Vector3(Lake.X + 9f, 0.35f, Lake.Y - 12f);
+        var along = Vector3.Transform(Vector3.UnitZ, jetty);
+        for (var i = 0; i < 6; i++)
+        {
+            b.AddBox(start + (along * (i * 1.1f)), new Vector3(2f, 0.15f, 1f), i % 2 == 0 ? WorldPalette.Timber : Shade(WorldPalette.Timber, 0.12f), jetty);
+        }
+
+        foreach (var side in new[] { -0.9f, 0.9f })
+        {
+            var right = Vector3.Transform(Vector3.UnitX, jetty) * side;
+            b.AddBox(start + (along * 5.5f) + right + new Vector3(0, -0.2f, 0), new Vector3(0.2f, 1.3f, 0.2f), Shade(WorldPalette.Timber, 0.3f), jetty);
         }
 
         return b.ToMesh("Woods");
@@ -236,7 +242,7 @@ internal static class MainMenuBackdrop
         foreach (var side in new[] { -1f, 1f })
         {
             var centre = new Vector3(side * w / 4, top + (ridge / 2) + 0.1f, 0);
-            b.AddBox(centre, new Vector3(length, 0.22f, d + 0.9f), WorldPalette.Roof, MathUtil.Euler(0, 0, side * slope));
+            b.AddBox(centre, new Vector3(length, 0.22f, d + 0.9f), WorldPalette.Roof, MathUtil.Euler(0, 0, -side * slope));
         }
 
         b.AddBox(new Vector3(-w / 4, top + ridge, 1.2f), new Vector3(0.7f, 1.8f, 0.7f), WorldPalette.Rock);

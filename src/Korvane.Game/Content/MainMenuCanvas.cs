@@ -36,16 +36,19 @@ public static class MainMenuCanvas
         styles.Skins = [GUISkin.CreateDefault()];
 
         Shade(canvas.transform);
+        BottomShade(canvas.transform);
         var pages = SceneObject.CreateUI("Pages", canvas.transform);
         pages.RectTransform!.Stretch();
         var home = MenuStyle.Page(pages.Transform, HomePage);
         var (mainScreen, playButtons, settingsButton) = BuildHome(home.transform, menu);
         var settings = MainMenuSettings.Build(home.transform, menu);
+        var loading = Loading(canvas.transform);
         var popup = MenuStyle.Dialog(canvas.transform, "Popup");
         var links = MainMenuSettings.BuildLinkQuestions(canvas.transform, settings);
 
         menu.mainMenuScreen = mainScreen;
         menu.settingScreen = settings.Screen;
+        menu.loadingScreen = loading;
         menu.popUp = popup;
         menu.spr_Back = MenuIcons.Back;
         menu.spr_Exit = MenuIcons.Exit;
@@ -81,17 +84,56 @@ public static class MainMenuCanvas
         }
     }
 
+    /// <summary>The screen shown while a game is being started: a dark cover with a note, hidden until asked for.</summary>
+    private static SceneObject Loading(Transform canvas)
+    {
+        var screen = UIFactory.Image(canvas, "LoadingScreen", new UIColor(0x0C, 0x0F, 0x13, 240));
+        screen.CornerRadius = 0;
+        screen.rectTransform!.Stretch();
+        var note = UIFactory.Label(screen.transform, "Text", "Loading…", Palette.HeadingSize, TextAnchor.MiddleCenter, Palette.TextSecondary);
+        note.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
+        var bar = UIFactory.Image(screen.transform, "Bar", Palette.Accent, new Vector2(120, 4));
+        bar.raycastTarget = false;
+        bar.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 36), new Vector2(120, 4));
+        screen.sceneObject.SetActive(false);
+        return screen.sceneObject;
+    }
+
     /// <summary>A dark wash from the left edge so that the menu reads over the world behind it.</summary>
     private static void Shade(Transform canvas)
     {
         var wash = UIFactory.Image(canvas, "Shade", UIColor.White);
         wash.raycastTarget = false;
         wash.CornerRadius = 0;
-        wash.Texture = Gradient();
+        wash.Texture = MenuTextures.Get("shade.left", Gradient);
         wash.rectTransform!.AnchorMin = Vector2.Zero;
         wash.rectTransform.AnchorMax = new Vector2(0, 1);
         wash.rectTransform.Pivot = Vector2.Zero;
         wash.rectTransform.SizeDelta = new Vector2(880, 0);
+        wash.rectTransform.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>A shade that darkens the bottom of the screen a little, under the menu.</summary>
+    private static void BottomShade(Transform canvas)
+    {
+        var wash = UIFactory.Image(canvas, "BottomShade", UIColor.White);
+        wash.raycastTarget = false;
+        wash.CornerRadius = 0;
+        wash.Texture = MenuTextures.Get("shade.bottom", static () =>
+        {
+            var pixels = new UIColor[512];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var t = i / (float)(pixels.Length - 1);
+                pixels[i] = new UIColor(0x0C, 0x0F, 0x13, (byte)MathF.Round(0.55f * t * t * 255));
+            }
+
+            return UITexture.FromPixels(1, pixels.Length, pixels);
+        });
+        wash.rectTransform!.AnchorMin = new Vector2(0, 1);
+        wash.rectTransform.AnchorMax = Vector2.One;
+        wash.rectTransform.Pivot = new Vector2(0.5f, 1);
+        wash.rectTransform.SizeDelta = new Vector2(0, 260);
         wash.rectTransform.AnchoredPosition = Vector2.Zero;
     }
 

@@ -12,10 +12,12 @@ internal static class MainMenuScene
         var levels = manager.AddComponent<LevelManager>();
         levels.LevelPresets = Levels.Presets();
         manager.AddComponent<AIManager>();
+        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
+        manager.AddComponent<SessionLauncher>();
 
         MainMenuAudio.Ensure();
         GameSettings.Apply();
         MainMenuBackdrop.Build();
-        MainMenuCanvas.Build();
+        SessionMenu.Build(MainMenuCanvas.Build<MainMenuManager>());
     }
 }

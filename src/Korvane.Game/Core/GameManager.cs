@@ -48,12 +48,25 @@ public sealed class GameManager : Component
     /// <summary>Resets the player manager for a new round.</summary>
     public void RestartGame()
     {
-        // The player manager joins the registry with the player-spawning feature.
+        if (SceneObject.Exists(Korvane.playerManager))
+        {
+            Korvane.playerManager!.Reset();
+        }
     }
 
     /// <summary>Leaves the running game: the chat, the player manager, the session and the AI registry, in that order.</summary>
     public void QuitGame()
     {
+        if (SceneObject.Exists(Korvane.playerManager))
+        {
+            Korvane.playerManager!.Reset();
+        }
+
+        if (SceneObject.Exists(Korvane.gameNetwork))
+        {
+            Korvane.gameNetwork!.Disconnect();
+        }
+
         if (SceneObject.Exists(Korvane.aiManager))
         {
             Korvane.aiManager!.Clear();

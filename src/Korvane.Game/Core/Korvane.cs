@@ -16,11 +16,25 @@ public static class Korvane
         set => Current.Value.AiManager = value;
     }
 
+    /// <summary>The session manager: hosting, joining, the lobby and the host's spawn requests.</summary>
+    public static GameNetwork? gameNetwork
+    {
+        get => Current.Value.GameNetwork;
+        set => Current.Value.GameNetwork = value;
+    }
+
     /// <summary>The local profile and session flags.</summary>
     public static GameManager? gameManager
     {
         get => Current.Value.GameManager;
         set => Current.Value.GameManager = value;
+    }
+
+    /// <summary>The local player's character, its spawning and respawn.</summary>
+    public static PlayerManager? playerManager
+    {
+        get => Current.Value.PlayerManager;
+        set => Current.Value.PlayerManager = value;
     }
 
     /// <summary>Level presets and the preloader.</summary>
@@ -47,7 +61,9 @@ public static class Korvane
     private sealed class Registry
     {
         public AIManager? AiManager;
+        public GameNetwork? GameNetwork;
         public GameManager? GameManager;
+        public PlayerManager? PlayerManager;
         public LevelManager? LevelManager;
         public string GameKeyVersion = string.Empty;
         public bool IsOnline;

@@ -8,7 +8,9 @@ public sealed class KorvaneManager : Component
 {
     protected override void OnCreated()
     {
+        Korvane.gameNetwork = SceneObject.FindFirst<GameNetwork>();
         Korvane.gameManager = SceneObject.FindFirst<GameManager>();
+        Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();
         Korvane.GameKeyVersion = Application.version;

@@ -2,7 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The main menu's keyboard: Escape goes back (it answers "no" to an open question, leaves a screen for the
-/// main screen, asks about leaving the game on the main screen, and goes to the previous page elsewhere), and
+/// main screen, asks about leaving the game on the main screen, and elsewhere lets the page's
+/// <see cref="IMenuBackHandler"/> decide or goes to the previous page), and
 /// the focus moves to the first control of each screen that comes to the front, so Tab, the arrows and Enter
 /// work at once.
 /// </summary>
@@ -83,6 +84,17 @@ public sealed class MainMenuKeys : Component
         }
 
         GameConfiguration.PlayButtonSound();
+        if (panels.currentPanel is { } page)
+        {
+            foreach (var handler in page.GetComponents<IMenuBackHandler>())
+            {
+                if (handler.OnMenuBack())
+                {
+                    return;
+                }
+            }
+        }
+
         panels.OpenPreviousPanel();
     }
 

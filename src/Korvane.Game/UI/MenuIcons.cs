@@ -9,11 +9,9 @@ public static class MenuIcons
     private const int Size = 64;
     private const float Stroke = 0.065f;
 
-    private static readonly ContextLocal<Icons> Made = new(static () => new Icons());
+    public static UITexture Exit => MenuTextures.Get("icon.exit", static () => Draw(Power));
 
-    public static UITexture Exit => Made.Value.Exit ??= Draw(Power);
-
-    public static UITexture Back => Made.Value.Back ??= Draw(Arrow);
+    public static UITexture Back => MenuTextures.Get("icon.back", static () => Draw(Arrow));
 
     /// <summary>A white picture whose opacity is the coverage of the shape (negative distance inside), anti-aliased.</summary>
     public static UITexture Draw(Func<Vector2, float> distance)
@@ -66,11 +64,5 @@ public static class MenuIcons
         var down = Segment(p, tip, new Vector2(0.02f, 0.28f));
         var stem = Segment(p, tip, new Vector2(0.3f, 0));
         return MathF.Min(stem, MathF.Min(up, down));
-    }
-
-    private sealed class Icons
-    {
-        public UITexture? Exit;
-        public UITexture? Back;
     }
 }

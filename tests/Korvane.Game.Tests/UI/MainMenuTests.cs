@@ -12,7 +12,7 @@ public sealed class MainMenuTests
         Assert.Equal("Main Menu", m.Menu.titleText!.Text);
         Assert.Equal("KORVANE", UITest.Find<Label>(MenuFixture.Home + "/Logo").Text);
         Assert.Equal("300", m.Menu.Cash!.Text);
-        Assert.Equal(0, UITest.Find(MenuFixture.Main + "/" + MainMenuCanvas.PlayButtonsName).Transform.ChildCount);
+        Assert.Equal(["Single", "Host", "Join", "Find"], UITest.Find(MenuFixture.Main + "/" + MainMenuCanvas.PlayButtonsName).Transform.Children.Select(c => c.sceneObject.Name));
         Assert.True(UITest.IsVisible(MenuFixture.Main + "/Settings"));
         Assert.False(UITest.IsVisible(MenuFixture.Settings));
     }
@@ -159,24 +159,36 @@ public sealed class MainMenuTests
             Menu = m.Menu,
             Popup = m.Menu.popUp!,
         };
-        var lobby = view.AddPage("Lobby");
-        UIFactory.Label(lobby.transform, "Heading", "Lobby");
+        var extra = view.AddPage("Extra");
+        UIFactory.Label(extra.transform, "Heading", "Extra");
         var opened = 0;
-        view.AddPlayButton("Host", "Host a game", () =>
+        view.AddPlayButton("ExtraButton", "Extra", () =>
         {
             opened++;
-            panels.OpenPanelByName("Lobby");
+            panels.OpenPanelByName("Extra");
         });
 
-        UITest.Click(MenuFixture.Main + "/PlayButtons/Host");
+        UITest.Click(MenuFixture.Main + "/PlayButtons/ExtraButton");
         m.Settle();
         Assert.Equal(1, opened);
-        Assert.True(panels.IsPanelOpened("Lobby"));
+        Assert.True(panels.IsPanelOpened("Extra"));
         Assert.False(panels.IsPanelOpened(MainMenuCanvas.HomePage));
 
+        // A page may take the first Escape for itself; the next one goes back.
+        var leave = extra.sceneObject.AddComponent<LeaveFirst>();
+        m.Tap(KeyCode.Escape);
+        Assert.Equal(1, leave.Asked);
+        Assert.True(panels.IsPanelOpened("Extra"));
         m.Tap(KeyCode.Escape);
         Assert.True(panels.IsPanelOpened(MainMenuCanvas.HomePage));
         Assert.False(m.Menu.IsAsking);
+    }
+
+    private sealed class LeaveFirst : Component, IMenuBackHandler
+    {
+        public int Asked;
+
+        public bool OnMenuBack() => ++Asked == 1;
     }
 
     [Theory]
@@ -192,5 +204,39 @@ public sealed class MainMenuTests
         var styles = new SceneObject("Styles").AddComponent<StyleManager>();
         styles.Skins = [first, second];
         Assert.Same(expected switch { 0 => first, 1 => second, _ => null }, styles.GetSkin(index));
+    }
+
+    [Fact]
+    public void Starting_a_game_covers_the_menu_with_the_loading_screen()
+    {
+        using var m = new MenuFixture();
+        Assert.Null(SceneObject.Find("MainMenu/LoadingScreen"));
+        m.Menu.Start_Buttton();
+        m.Settle();
+        Assert.True(UITest.IsVisible("MainMenu/LoadingScreen/Text"));
+        Assert.Throws<InvalidOperationException>(() => UITest.Click(MenuFixture.Main + "/Settings"));
+    }
+
+    [Fact]
+    public void The_store_button_shows_the_store_solid_and_clickable()
+    {
+        using var t = new GameTestContext();
+        var canvas = UIFactory.Canvas("Menu");
+        var button = MenuStyle.Button(canvas.transform, "StoreButton", "Store", null);
+        var store = UIFactory.Panel(canvas.transform, "Store");
+        store.RectTransform!.Stretch();
+        var group = store.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        store.SetActive(false);
+        var controller = canvas.sceneObject.AddComponent<UiControllerMainMenu>();
+        controller.store = store;
+        controller.storeBtn = button;
+        t.Host.Step();
+
+        UITest.Click("Menu/StoreButton");
+        Assert.True(store.ActiveSelf);
+        Assert.Equal((1f, true, true), (group.Alpha, group.Interactable, group.BlocksRaycasts));
+        Assert.Throws<InvalidOperationException>(() => UITest.Click("Menu/StoreButton"));
     }
 }

@@ -1,0 +1,104 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// The networked templates of a session and the rows of its screens, built once per context (every peer
+/// registers the same templates by the same names): the lobby player, the per-connection connector, the
+/// gameplay object with the player table, the player's character, and the lobby and match-list rows.
+/// </summary>
+internal static class SessionTemplates
+{
+    public const string LobbyPlayerName = "LobbyPlayer";
+    public const string ConnectorName = "PlayerConnector";
+    public const string GameplayName = "NetworkGameplay";
+    public const string CharacterName = "PlayerCharacter";
+
+    public const float RowWidth = 640f;
+
+    private static readonly ContextLocal<Set> Built = new(Build);
+
+    public static Set Get() => Built.Value;
+
+    /// <summary>Gives the session manager and the player manager the session's templates.</summary>
+    public static void Configure(GameNetwork network, PlayerManager players)
+    {
+        var set = Get();
+        network.lobbyPlayerPrefab = set.LobbyPlayer;
+        network.gamePlayerPrefab = set.Connector;
+        network.playerPrefab = set.Connector;
+        network.NetworkGamePlay = set.Gameplay;
+        players.CharacterTemplates = [set.Character];
+    }
+
+    private static Set Build()
+    {
+        var lobbyPlayer = SceneObject.CreateTemplate(LobbyPlayerName);
+        lobbyPlayer.AddComponent<NetIdentity>();
+        lobbyPlayer.AddComponent<PlayerLobby>();
+
+        var connector = SceneObject.CreateTemplate(ConnectorName);
+        connector.AddComponent<NetIdentity>();
+        connector.AddComponent<PlayerConnector>();
+
+        // The match rules will add their manager here; until then the gameplay object carries the player table.
+        var gameplay = SceneObject.CreateTemplate(GameplayName);
+        gameplay.AddComponent<NetIdentity>();
+        gameplay.AddComponent<PlayersManager>();
+
+        return new Set(lobbyPlayer, connector, gameplay, Character(), LobbyRow(), RoomRow());
+    }
+
+    private static SceneObject Character()
+    {
+        var t = SceneObject.CreateTemplate(CharacterName);
+        t.AddComponent<NetIdentity>();
+        var character = t.AddComponent<PlayerCharacterStandIn>();
+        var body = new SceneObject("Body", t.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        body.AddComponent<MeshRenderer>().Set(MeshFactory.Capsule(0.4f, 1.8f), Material.CreateLit(WorldPalette.Cloth, "Clothes"));
+        var head = new SceneObject("Head", t.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1.75f, 0.2f);
+        head.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(0.3f, 0.2f, 0.2f)), Material.CreateLit(WorldPalette.SkinLight, "Skin"));
+        var tag = new SceneObject("NameTag", t.Transform);
+        tag.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        character.NameTag = tag.AddComponent<TextMesh>();
+        character.NameTag.characterSize = 0.3f;
+        return t;
+    }
+
+    /// <summary>A lobby row: the player's name, "Ready" or "Waiting", and the leave or kick button.</summary>
+    private static SceneObject LobbyRow()
+    {
+        var row = SceneObject.CreateTemplate("LobbyRow", rect: true);
+        var rt = row.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(RowWidth, Palette.ButtonHeight);
+        var background = row.AddComponent<Image>();
+        background.Color = Palette.Surface;
+        var name = UIFactory.Label(row.Transform, "Name", string.Empty);
+        name.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(Palette.Gap, 0), new Vector2(320, 28), new Vector2(0, 0.5f));
+        var status = UIFactory.Label(row.Transform, "Status", "Waiting", Palette.SmallSize, TextAnchor.MiddleRight, Palette.TextSecondary);
+        status.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(140, 24), new Vector2(1, 0.5f));
+        var remove = UIFactory.Button(row.Transform, "Remove", "Remove", UIFactory.ButtonStyle.Ghost);
+        remove.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(120, 40), new Vector2(1, 0.5f));
+        return row;
+    }
+
+    /// <summary>A match-list row: one button whose label says the match's name and size.</summary>
+    private static SceneObject RoomRow()
+    {
+        var row = SceneObject.CreateTemplate("RoomRow", rect: true);
+        var rt = row.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(RowWidth, Palette.ButtonHeight);
+        row.AddComponent<Image>().Color = Palette.Surface;
+        var button = row.AddComponent<Button>();
+        var label = UIFactory.Label(row.Transform, "Label", string.Empty);
+        label.rectTransform!.Stretch(new Insets(Palette.Gap, 0));
+        var room = row.AddComponent<GUIGameRoom>();
+        room.RoomName = label;
+        room.JoinButton = button;
+        return row;
+    }
+
+    public sealed record Set(SceneObject LobbyPlayer, SceneObject Connector, SceneObject Gameplay, SceneObject Character, SceneObject LobbyRow, SceneObject RoomRow);
+}

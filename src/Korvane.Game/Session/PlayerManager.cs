@@ -1,0 +1,245 @@
+using System.Globalization;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Builds players' characters on the host at spawn points and, on every peer, keeps track of the local
+/// player's own character: the "Lose" panel or an automatic respawn after death, and the spectator choice.
+/// Lives on the manager object (the registry's <c>playerManager</c>).
+/// </summary>
+public sealed class PlayerManager : Component
+{
+    /// <summary>The name of the HUD page shown when the local player's character has died.</summary>
+    public const string LosePanel = "Lose";
+
+    /// <summary>The local player's own character.</summary>
+    public PlayerCharacterStandIn? PlayingCharacter;
+
+    /// <summary>Seconds after death before an automatic respawn.</summary>
+    public float AutoRespawnDelay = 3f;
+
+    /// <summary>Respawn by itself instead of showing the "Lose" panel.</summary>
+    public bool AutoRespawn;
+
+    /// <summary>Kept and restored by <see cref="Reset"/>.</summary>
+    public bool AskForRespawn = true;
+
+    /// <summary>Seconds between two saves of the living character.</summary>
+    public float SaveInterval = 5f;
+
+    /// <summary>Load the character's data when found and save it every <see cref="SaveInterval"/>.</summary>
+    public bool SavePlayer = true;
+
+    /// <summary>Save on the host rather than here.</summary>
+    public bool SaveToServer;
+
+    /// <summary>
+    /// The character templates by preset index (registered on every peer). They stand in for the character
+    /// presets until the character system brings them; <see cref="CharacterIndex"/> is the chosen one.
+    /// </summary>
+    public SceneObject[] CharacterTemplates = [];
+
+    /// <summary>The preset the local player chose.</summary>
+    public int CharacterIndex;
+
+    /// <summary>The in-game HUD whose "Lose" page shows after death (the HUD takes this role when it is part of the game).</summary>
+    public PanelsManager? Hud;
+
+    public float timeTemp;
+    public bool savePlayerTemp;
+    public bool autoRespawntmp;
+    public bool askForRespawntmp;
+    public bool spectreMode;
+    public float timeAlivetmp;
+
+    /// <summary>Seconds left until the automatic respawn, for display.</summary>
+    public float respawnTimer;
+
+    private float levelLoadedAt;
+    private SceneManager? scenes;
+
+    protected override void OnStart()
+    {
+        savePlayerTemp = SavePlayer;
+        autoRespawntmp = AutoRespawn;
+        askForRespawntmp = AskForRespawn;
+    }
+
+    protected override void OnEnable()
+    {
+        scenes = Context.Scenes;
+        scenes.Loaded += OnSceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (scenes is not null)
+        {
+            scenes.Loaded -= OnSceneLoaded;
+            scenes = null;
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => levelLoadedAt = Time.time;
+
+    protected override void OnUpdate()
+    {
+        if (SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.IsPlaying)
+        {
+            OnPlaying();
+        }
+    }
+
+    /// <summary>Each frame of a game: find, follow, and after death respawn or show "Lose".</summary>
+    public void OnPlaying()
+    {
+        if (!SceneObject.Exists(PlayingCharacter))
+        {
+            findPlayerCharacter();
+            if (!SceneObject.Exists(PlayingCharacter))
+            {
+                return;
+            }
+        }
+
+        var character = PlayingCharacter!;
+        var now = Time.time;
+        if (character.IsLiving)
+        {
+            if (now >= timeTemp + SaveInterval)
+            {
+                // The character's own save operations join in with the player save.
+                timeTemp = now;
+            }
+
+            ClosePanel(LosePanel);
+            timeAlivetmp = now;
+            return;
+        }
+
+        if (!AutoRespawn)
+        {
+            if (!spectreMode && !IsPanelOpen(LosePanel))
+            {
+                OpenPanel(LosePanel);
+            }
+
+            return;
+        }
+
+        respawnTimer = timeAlivetmp + AutoRespawnDelay - now;
+        if (now > timeAlivetmp + AutoRespawnDelay)
+        {
+            Respawn(-1);
+            ClosePanel(LosePanel);
+            timeAlivetmp = now;
+            Debug.Log("Chaacter respawned (" + (now - levelLoadedAt).ToString(CultureInfo.InvariantCulture) + ")");
+        }
+    }
+
+    /// <summary>Brings the dead character back in its own team at a spawn point (-1 for any).</summary>
+    public void Respawn(int spawner)
+    {
+        if (SceneObject.Exists(PlayingCharacter) && !PlayingCharacter!.IsLiving)
+        {
+            PlayingCharacter.ReSpawn(PlayingCharacter.Team, spawner);
+        }
+    }
+
+    public void Respawn(byte team, int spawner)
+    {
+        if (SceneObject.Exists(PlayingCharacter) && !PlayingCharacter!.IsLiving)
+        {
+            PlayingCharacter.ReSpawn(team, spawner);
+        }
+    }
+
+    /// <summary>The player chose to watch: no "Lose" panel after death.</summary>
+    public void SpectreMode(bool enable)
+    {
+        spectreMode = enable;
+        ClosePanel(LosePanel);
+    }
+
+    /// <summary>Back to the settings the component started with (a game restarted or left).</summary>
+    public void Reset()
+    {
+        spectreMode = false;
+        SavePlayer = savePlayerTemp;
+        AutoRespawn = autoRespawntmp;
+        AskForRespawn = askForRespawntmp;
+    }
+
+    /// <summary>Takes the local player's own character from the loaded scenes (the last one found).</summary>
+    public void findPlayerCharacter()
+    {
+        foreach (var character in SceneObject.FindAll<PlayerCharacterStandIn>())
+        {
+            if (character.IsMine)
+            {
+                PlayingCharacter = character;
+                spectreMode = false;
+            }
+        }
+    }
+
+    /// <summary>The position of the spawn marker with that index, or of a random one when the index is out of range; the origin without markers.</summary>
+    public Vector3 FindASpawnPoint(int spawner)
+    {
+        var spawners = SceneObject.FindAll<PlayerSpawner>();
+        if (spawners.Length == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        if (spawner < 0 || spawner >= spawners.Length)
+        {
+            spawner = GameRandom.Range(0, spawners.Length);
+        }
+
+        return spawners[spawner].transform.Position;
+    }
+
+    /// <summary>
+    /// On the host: a new character from the chosen preset at a spawn point, carrying the player's identity;
+    /// none when the preset index is out of range or the preset has no template.
+    /// </summary>
+    public SceneObject? InstantiatePlayer(int playerID, string userID, string userName, string characterKey, int characterIndex, byte team, int spawner)
+    {
+        if (characterIndex < 0 || characterIndex >= CharacterTemplates.Length || CharacterTemplates[characterIndex] is not { } template)
+        {
+            return null;
+        }
+
+        var player = SceneObject.Clone(template, FindASpawnPoint(spawner), Quaternion.Identity);
+        if (player.GetComponent<PlayerCharacterStandIn>() is { } character)
+        {
+            character.NetID = playerID;
+            character.Team = team;
+            character.CharacterKey = characterKey;
+            character.UserName = userName;
+            character.UserID = userID;
+        }
+
+        MouseLock.MouseLocked = true;
+        return player;
+    }
+
+    private bool IsPanelOpen(string name) => SceneObject.Exists(Hud) && Hud!.IsPanelOpened(name);
+
+    private void OpenPanel(string name)
+    {
+        if (SceneObject.Exists(Hud))
+        {
+            Hud!.OpenPanelByName(name);
+        }
+    }
+
+    private void ClosePanel(string name)
+    {
+        if (IsPanelOpen(name))
+        {
+            Hud!.ClosePanelByName(name);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+namespace Korvane.Game.Tests.Session;
+
+public class RespawnTests
+{
+    /// <summary>A single-player game with its character, a HUD with a "Lose" page, and the game marked as playing.</summary>
+    private static (SessionWorld World, SessionWorld.Peer Solo, PlayerCharacterStandIn Me, PanelsManager Hud) Playing()
+    {
+        var world = new SessionWorld();
+        var solo = world.Add("Solo");
+        world.Step();
+        solo.Do(() => solo.Menu.StartSinglePlayer());
+        Assert.True(world.StepUntil(() => solo.Characters.Length == 1, 4f));
+        var hud = solo.Do(() =>
+        {
+            var canvas = UIFactory.Canvas("Hud");
+            var lose = SceneObject.CreateUI(PlayerManager.LosePanel, canvas.transform).AddComponent<PanelInstance>();
+            lose.sceneObject.SetActive(false);
+            var panels = canvas.sceneObject.AddComponent<PanelsManager>();
+            panels.Pages = [lose];
+            Korvane.playerManager!.Hud = panels;
+            Korvane.gameManager!.IsPlaying = true;
+            return panels;
+        });
+        world.Step();
+        return (world, solo, solo.Characters[0], hud);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Without_auto_respawn_a_dead_player_sees_the_lose_panel_unless_spectating(bool spectating, bool loseShown)
+    {
+        var (world, solo, me, hud) = Playing();
+        using var _ = world;
+        solo.Do(() =>
+        {
+            Assert.Same(me, Korvane.playerManager!.PlayingCharacter);
+            Korvane.playerManager.SpectreMode(spectating);
+            me.HP = 0;
+        });
+        world.StepSeconds(5);
+        Assert.Equal(loseShown, hud.IsPanelOpened(PlayerManager.LosePanel));
+        Assert.False(me.IsLiving);
+    }
+
+    [Fact]
+    public void With_auto_respawn_the_character_returns_on_the_first_frame_past_the_delay()
+    {
+        var (world, solo, me, hud) = Playing();
+        using var _ = world;
+        var manager = solo.Do(() => Korvane.playerManager!);
+        manager.AutoRespawn = true;
+        var lastAlive = solo.Do(() => Time.time);
+        solo.Do(() => me.HP = 0);
+        world.StepSeconds(2.9f);
+        Assert.False(me.IsLiving);
+        Assert.InRange(manager.respawnTimer, 0f, 0.2f);
+        Assert.True(world.StepUntil(() => me.IsLiving, 0.3f));
+        Assert.InRange(solo.Do(() => Time.time) - lastAlive, 3f, 3f + (2 * SessionWorld.FrameTime));
+        Assert.Contains(me.transform.Position, SessionWorld.SpawnMarkers);
+        Assert.False(hud.IsPanelOpened(PlayerManager.LosePanel));
+        Assert.Single(solo.Context.Log.Memory.Lines, l => l.StartsWith("Chaacter respawned (", StringComparison.Ordinal));
+
+        // Restart puts the settings back as they were at the start.
+        solo.Do(() => Korvane.gameManager!.RestartGame());
+        Assert.False(manager.AutoRespawn);
+    }
+}

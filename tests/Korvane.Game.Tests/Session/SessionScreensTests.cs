@@ -1,0 +1,120 @@
+namespace Korvane.Game.Tests.Session;
+
+public class SessionScreensTests
+{
+    [Theory]
+    [InlineData("35", "20", 20)]
+    [InlineData("abc", "0", 0)]
+    [InlineData("7", "7", 7)]
+    public void The_hosts_bot_number_is_read_clamped_and_written_back(string typed, string shown, int bots)
+    {
+        using var world = new SessionWorld();
+        var (host, _) = world.Lobby();
+        world.Step();
+        host.Do(() => UITest.SetText("MainMenu/Pages/Lobby/Card/Bots/BotNumber", typed));
+        world.Step();
+        Assert.Equal(shown, host.Lobby.BotNumber!.Text);
+        Assert.Equal(bots, host.Do(() => Korvane.gameManager!.BotNumber));
+        Assert.True(host.Lobby.ReadyIcon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_private_match_row_asks_for_the_password_and_cancelling_leaves_and_hides_the_popup()
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        t.Host.Step();
+        var network = Korvane.gameNetwork!;
+        network.MatchListResponse = [new MatchListing(12, "Night", 1, 4, IsPrivate: true), new MatchListing(13, "Day", 2, 4, IsPrivate: false)];
+        var loader = SceneObject.FindFirst<GUIGameRoomLoader>(includeInactive: true)!;
+        loader.DrawGameLobby();
+        var rows = loader.Canvas!.GetComponentsInChildren<GUIGameRoom>(includeInactive: true);
+        Assert.Equal(["Night Players 1/4 is Private", "Day Players 2/4"], rows.Select(r => r.RoomName!.Text));
+
+        rows[0].JoinRoom();
+        Assert.Equal(12UL, network.currentMatchID);
+        Assert.True(UITest.IsVisible("MainMenu/Overlays/SessionPopups/PasswordPopup"));
+        Assert.Equal(1, t.Log.Count("Need password"));
+        UITest.Click("MainMenu/Overlays/SessionPopups/PasswordPopup/Card/Buttons/Close");
+        Assert.False(UITest.IsVisible("MainMenu/Overlays/SessionPopups/PasswordPopup"));
+        Assert.Null(network.MatchSelected);
+        Assert.False(network.Session!.IsActive);
+    }
+
+    [Fact]
+    public void Choosing_a_match_without_a_main_menu_only_selects_it()
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        t.Context.Scenes.LoadNow(GameNetwork.FallbackPlayScene);
+        var room = new SceneObject("Row").AddComponent<GUIGameRoom>();
+        room.Match = new MatchListing(5, "Dusk", 1, 4, IsPrivate: true);
+        t.Host.Step();
+        room.JoinRoom();
+        Assert.Same(room.Match, Korvane.gameNetwork!.MatchSelected);
+        Assert.False(Korvane.gameNetwork.Session!.IsActive);
+        Assert.Equal(0, t.Log.Count("Need password"));
+    }
+
+    [Theory]
+    [InlineData("8000", 8000)]
+    [InlineData("abc", 7777)]
+    [InlineData("70000", 7777)]
+    public void The_form_takes_a_port_only_when_it_is_one(string typed, int port)
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        t.Host.Step();
+        MainMenuManager.menu!.OpenPanelByName(SessionMenu.JoinPage);
+        UITest.SetText("MainMenu/Pages/JoinGame/Card/Port", typed);
+        UITest.SetText("MainMenu/Pages/JoinGame/Card/Address", " 127.0.0.1 ");
+        Assert.Equal((port, "127.0.0.1"), (Korvane.gameNetwork!.networkPort, Korvane.gameNetwork.networkAddress));
+
+        // Shown again, the form reads the values back.
+        MainMenuManager.menu.OpenPanelByName("Home");
+        MainMenuManager.menu.OpenPanelByName(SessionMenu.JoinPage);
+        Assert.Equal(port.ToString(System.Globalization.CultureInfo.InvariantCulture), UITest.Find<InputField>("MainMenu/Pages/JoinGame/Card/Port").Text);
+    }
+
+    [Fact]
+    public void Joining_nobody_times_the_connecting_panel_out_and_goes_back_to_the_form()
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        Korvane.gameNetwork!.Transports = new MemorySessionTransports(new MemoryNetwork(), t.Context);
+        t.Host.Step();
+        var menu = MainMenuManager.menu!;
+        menu.OpenPanelByName(SessionMenu.JoinPage);
+        UITest.Click("MainMenu/Pages/JoinGame/Card/Buttons/Connect");
+        Assert.True(t.Host.RunUntil(() => menu.IsPanelOpened(SessionMenu.JoinPage), 1f));
+        Assert.Single(t.Log.Lines, l => l.StartsWith("Cient error : ", StringComparison.Ordinal));
+
+        var connecting = SceneObject.FindFirst<ConnectingEvent>(includeInactive: true)!;
+        menu.OpenPanelByName(SessionMenu.ConnectingPage);
+        t.Host.RunSeconds(9.9f);
+        Assert.Equal("Connecting to server", connecting.TextInfo!.Text);
+        Assert.True(connecting.Preloading!.ActiveSelf);
+        t.Host.RunSeconds(0.2f);
+        Assert.Equal("Connecting Time out", connecting.TextInfo.Text);
+        Assert.False(connecting.Preloading.ActiveSelf);
+    }
+
+    [Fact]
+    public void Names_from_clients_lose_control_characters_and_the_tables_separators()
+    {
+        using var world = new SessionWorld();
+        var (host, clients) = world.Lobby("Ann");
+        var ann = clients[0];
+        var own = ann.Do(() => ann.Lobby.currentPlayerLobby!);
+        ann.Do(() => own.CmdNameChanged("  Mal,lo|ry\n "));
+        ann.Do(() => own.CmdNameChanged("\t\n"));
+        Assert.True(world.StepUntil(() => host.LobbyPlayers[1].playerName == "Mallory" && ann.LobbyPlayers[1].playerName == "Mallory"));
+        world.Step(5);
+        Assert.Equal("Mallory", host.LobbyPlayers[1].playerName);
+        Assert.Contains(host.Context.Log.Memory.WithLevel(LogLevel.Warning), e => e.Text.StartsWith("Refused the lobby name", StringComparison.Ordinal));
+
+        var tracer = host.Do(() => SceneObject.FindFirst<NetworkTracer>()!);
+        Assert.StartsWith("Total byte (", tracer.Text, StringComparison.Ordinal);
+        Assert.Contains("/sec | User byte (", tracer.Text, StringComparison.Ordinal);
+    }
+}
