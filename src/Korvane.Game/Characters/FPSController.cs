@@ -77,9 +77,18 @@ public sealed class FPSController : Component
     /// <summary>The transform whose position and forward aim shots and interaction rays (the body when there is no rig).</summary>
     public Transform RayPointer => FPSCamera is { } rig && SceneObject.Exists(rig.RayPointer) ? rig.RayPointer! : transform;
 
-    /// <summary>The controller of the local player's living character in the loaded scenes, or null.</summary>
+    /// <summary>
+    /// The controller of the local player's living character, or null: the player manager's playing character
+    /// when it has one, else the first such character in the loaded scenes (levels played without a manager).
+    /// </summary>
     public static FPSController? FindLocal()
     {
+        if (SceneObject.Exists(Korvane.playerManager) && SceneObject.Exists(Korvane.playerManager!.PlayingCharacter))
+        {
+            var playing = Korvane.playerManager.PlayingCharacter!.GetComponent<FPSController>();
+            return playing is { isActiveAndEnabled: true, character: { IsMine: true, IsAlive: true } } ? playing : null;
+        }
+
         foreach (var c in SceneObject.FindAll<FPSController>())
         {
             if (c.isActiveAndEnabled && c.character is { IsMine: true, IsAlive: true })

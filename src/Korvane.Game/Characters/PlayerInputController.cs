@@ -6,15 +6,19 @@ namespace Korvane.Game;
 /// Fire1 and Fire2, F (or Use) to leave a vehicle and interact, V for first/third person, B for the other
 /// shoulder, R to reload. During play Escape opens the pause menu (and frees the pointer), N the scoreboard,
 /// Tab the inventory and M the map, when the HUD has those pages.
-/// <para>On a character it drives only that character, and only while it is the local player's; elsewhere it
-/// drives the local player's character found in the scene. Without one all input is ignored.</para>
+/// <para>It drives the local player's character (<see cref="FPSController.FindLocal"/>: the player manager's
+/// playing character when there is a manager); on a character it drives only that one, when it is that
+/// character. Without a local player character all input but the menu keys is ignored.</para>
 /// </summary>
 public sealed class PlayerInputController : Component
 {
     /// <summary>Not used: the controller is looked up every frame.</summary>
     public FPSController? fpsControl;
 
-    /// <summary>The HUD whose pages the panel keys toggle; when unset, the first page manager of the scene that has the page.</summary>
+    /// <summary>
+    /// The HUD whose pages the panel keys toggle; when unset, the player manager's HUD, else the first page
+    /// manager of the scene that has the page.
+    /// </summary>
     public PanelsManager? hud;
 
     protected override void OnUpdate()
@@ -99,12 +103,8 @@ public sealed class PlayerInputController : Component
     /// <summary>The controller this reader commands this frame, or null.</summary>
     private FPSController? Target()
     {
-        if (GetComponent<FPSController>() is { } own)
-        {
-            return own.isActiveAndEnabled && own.character is { IsMine: true, IsAlive: true } ? own : null;
-        }
-
-        return FPSController.FindLocal();
+        var local = FPSController.FindLocal();
+        return GetComponent<FPSController>() is { } own && own != local ? null : local;
     }
 
     /// <summary>
@@ -142,9 +142,11 @@ public sealed class PlayerInputController : Component
 
     private PanelsManager? Hud(string page)
     {
-        if (SceneObject.Exists(hud))
+        var chosen = SceneObject.Exists(hud) ? hud
+            : SceneObject.Exists(Korvane.playerManager) && SceneObject.Exists(Korvane.playerManager!.Hud) ? Korvane.playerManager.Hud : null;
+        if (chosen is not null)
         {
-            return hud!.FindPanel(page) is not null ? hud : null;
+            return chosen.FindPanel(page) is not null ? chosen : null;
         }
 
         foreach (var manager in SceneObject.FindAll<PanelsManager>(includeInactive: true))

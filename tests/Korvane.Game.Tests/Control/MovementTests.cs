@@ -152,6 +152,24 @@ public class MovementTests
         Assert.True(level.Player.transform.Position.Y > ground + 0.5f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_a_player_manager_only_its_playing_character_takes_the_keys(bool playingIsThePlayer)
+    {
+        using var level = new ControlLevel();
+        var manager = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var playing = playingIsThePlayer ? level.Player.sceneObject : new SceneObject("Elsewhere");
+        manager.PlayingCharacter = playing.AddComponent<PlayerCharacterStandIn>();
+        Korvane.playerManager = manager;
+        var start = level.Player.transform.Position;
+
+        ControlLevel.Keys.SetAxis("Vertical", 1f);
+        level.Run(1f);
+
+        Assert.Equal(playingIsThePlayer, level.Player.transform.Position.Z > start.Z + 1f);
+    }
+
     [Fact]
     public void Without_the_pointer_locked_the_mouse_does_not_turn_and_another_players_character_ignores_the_keys()
     {
