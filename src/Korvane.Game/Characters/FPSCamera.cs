@@ -146,7 +146,7 @@ public sealed class FPSCamera : Component
 
         var forward = transform.Forward;
         var aim = forward;
-        if (view is not null && Physics.Raycast(view.Position, view.Forward, out var hit, 1000f))
+        if (view is not null && Physics.Raycast(view.Position, view.Forward, out var hit, 1000f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
             aim = MathUtil.NormalizeSafe(hit.point - RayPointer.Position);
         }

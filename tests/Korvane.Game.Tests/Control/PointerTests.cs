@@ -2,18 +2,32 @@ namespace Korvane.Game.Tests.Control;
 
 public class PointerTests
 {
+    /// <summary>The menu toggles itself on Escape; or the controls toggle it, as a page of the HUD or on its own.</summary>
+    public enum MenuKind
+    {
+        OwnKey,
+        HudPage,
+        Alone,
+    }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Escape_opens_the_pause_menu_and_frees_the_pointer_and_the_look_waits_until_it_closes(bool menuHasItsOwnKey)
+    [InlineData(MenuKind.OwnKey)]
+    [InlineData(MenuKind.HudPage)]
+    [InlineData(MenuKind.Alone)]
+    public void Escape_opens_the_pause_menu_and_frees_the_pointer_and_the_look_waits_until_it_closes(MenuKind kind)
     {
         using var level = new ControlLevel();
         var canvas = SceneObject.CreateUI("Hud");
         canvas.AddComponent<Canvas>();
         var menu = InGameMenu.Build(canvas.Transform);
-        if (!menuHasItsOwnKey)
+        if (kind != MenuKind.OwnKey)
         {
             SceneObject.Destroy(canvas.GetComponent<PauseMenuToggle>()!);
+        }
+
+        if (kind == MenuKind.HudPage)
+        {
+            canvas.AddComponent<PanelsManager>().Pages = [menu.GetComponent<PanelInstance>()!];
         }
 
         level.Frames(1);
