@@ -53,6 +53,11 @@ public static class GameApp
             Matchmaker = options.Matchmaker,
         });
         context.MakeCurrent();
+        if (options.Touch)
+        {
+            GameSettings.ForceTouchControls();
+        }
+
         context.Log.Info($"Korvane {Version}, profile \"{options.Profile}\"; settings in {prefsPath}");
         context.Scenes.LoadNow(0);
         context.Scenes.Loaded += (scene, _) => context.Log.Info($"Scene \"{scene.Name}\" loaded");

@@ -29,8 +29,7 @@ public sealed partial class GameOptions
         """;
 
     /// <summary>Options whose features are still being built; using one says so and exits.</summary>
-    internal static readonly string[] NotYetAvailable =
-        ["--touch"];
+    internal static readonly string[] NotYetAvailable = [];
 
     public bool Headless { get; private set; }
 

@@ -20,6 +20,8 @@ public static class GameSettings
     public const float MinSensitivity = 0.2f;
     public const float MaxSensitivity = 3f;
 
+    private static readonly ContextLocal<bool> TouchFromCommandLine = new();
+
     public const string DefaultPrivacyPolicyUrl = "https://korvane.example/privacy";
     public const string DefaultRateUsUrl = "https://korvane.example/rate";
     public const string DefaultMoreGamesUrl = "https://korvane.example/games";
@@ -114,8 +116,16 @@ public static class GameSettings
     /// <summary>Writes the settings to disk.</summary>
     public static void Save() => Prefs.Save();
 
+    /// <summary>Shows the touch controls for this run whatever the stored setting says (the --touch option).</summary>
+    public static void ForceTouchControls()
+    {
+        TouchFromCommandLine.Value = true;
+        ApplyTouchControls(true);
+    }
+
     private static void ApplyTouchControls(bool on)
     {
+        on |= TouchFromCommandLine.Value;
         InputSystem.TouchControls.Enabled = on;
         MouseLock.IsMobileControl = on;
     }
