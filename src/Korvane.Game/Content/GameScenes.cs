@@ -19,5 +19,6 @@ public static class GameScenes
         .Add(Intro, IntroScene.Build)
         .Add(MainMenu, MainMenuScene.Build)
         .Add("testlevel", TestLevelScene.Build)
-        .Add(GameNetwork.FallbackPlayScene, SessionTestScene.Build);
+        .Add(GameNetwork.FallbackPlayScene, SessionTestScene.Build)
+        .Add("harrowfen", HarrowfenScene.Build);
 }

@@ -1,0 +1,314 @@
+using System.Diagnostics;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// The level Harrowfen, built progressively: the ground, the layout and every mesh are worked out on a worker
+/// thread while the builder reports progress, then the scene's objects are made in slices of a few
+/// milliseconds each. Things that look alike share one mesh and one material, so the renderer draws them
+/// together. The walkable surface is baked by the engine once the level is active.
+/// </summary>
+public static class HarrowfenScene
+{
+    public const string Name = "harrowfen";
+
+    public const string SpawnPointTag = "SpawnPoint";
+
+    /// <summary>
+    /// The layer of the level's solid things (ground, buildings, bridges, trees, rocks, props): the layer the
+    /// character motor's ground test looks at for characters this peer only displays.
+    /// </summary>
+    public const int GroundLayer = 8;
+
+    /// <summary>Share of the progress bar given to working the level out; the rest goes to making its objects.</summary>
+    private const float BlueprintShare = 0.5f;
+
+    /// <summary>Work done between two progress reports.</summary>
+    private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>The builder registered in the scene list.</summary>
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, terrainSeed: 7, layoutSeed: 11);
+
+    public static IEnumerable<float> Build(Scene scene, int terrainSeed, int layoutSeed)
+    {
+        var reported = 0f;
+        var work = Task.Run(() => HarrowfenBlueprint.Create(terrainSeed, layoutSeed, p => Volatile.Write(ref reported, p)));
+        while (!work.Wait(Slice))
+        {
+            yield return BlueprintShare * Volatile.Read(ref reported);
+        }
+
+        var blueprint = work.GetAwaiter().GetResult();
+        var builder = new Builder(blueprint);
+        var clock = Stopwatch.StartNew();
+        foreach (var done in builder.Steps())
+        {
+            if (clock.Elapsed >= Slice)
+            {
+                yield return BlueprintShare + ((1f - BlueprintShare) * done);
+                clock.Restart();
+            }
+        }
+
+        yield return 1f;
+    }
+
+    /// <summary>Makes the scene objects from a blueprint, one at a time, saying how far it has got.</summary>
+    private sealed class Builder(HarrowfenBlueprint blueprint)
+    {
+        private readonly HarrowfenLayout layout = blueprint.Layout;
+        private readonly HarrowfenTerrain terrain = blueprint.Terrain;
+        private readonly Material solid = new(Color.White, "Harrowfen");
+        private readonly Material water = new(WorldPalette.Water.WithAlpha(0.8f), "Water") { Transparent = true, DoubleSided = true };
+        private LevelDetail detail = null!;
+        private int made;
+        private int total;
+
+        /// <summary>Yields the share of objects made so far after each object.</summary>
+        public IEnumerable<float> Steps()
+        {
+            total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
+                + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
+                + layout.Bridges.Count + layout.SpawnPoints.Count;
+            foreach (var _ in Stage())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in Ground())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in Buildings())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in Nature())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in Props())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in SpawnPoints())
+            {
+                yield return Done();
+            }
+        }
+
+        private float Done() => MathF.Min(1f, (float)++made / total);
+
+        private static SceneObject Group(string name) => new(name);
+
+        /// <summary>A solid part of the level, on the ground layer.</summary>
+        private static SceneObject Solid(string name, SceneObject parent) => new(name, parent.Transform) { Layer = GroundLayer };
+
+        private MeshRenderer Draw(SceneObject obj, Mesh mesh, Material? material = null) =>
+            obj.AddComponent<MeshRenderer>().Set(mesh, material ?? solid);
+
+        /// <summary>Draws an object with the nearest of its meshes and hands it to the level of detail.</summary>
+        private void Draw(SceneObject obj, DetailLevels levels) => detail.Register(Draw(obj, levels.MeshAt(0)!), levels);
+
+        private static void AddBoxes(SceneObject obj, IEnumerable<(Vector3 Center, Vector3 Size)> boxes)
+        {
+            foreach (var (center, size) in boxes)
+            {
+                var c = obj.AddComponent<BoxCollider>();
+                c.center = center;
+                c.size = size;
+            }
+        }
+
+        /// <summary>The sun, the sky and fog, the level's own camera, the navigation settings and the walls at the map's edge.</summary>
+        private IEnumerable<int> Stage()
+        {
+            EngineContext.Current.Layers.Define(GroundLayer, "Ground");
+            var environment = Group("Environment");
+            var sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
+            sun.type = LightType.Directional;
+            sun.color = WorldPalette.Sunlight;
+            sun.intensity = 0.95f;
+            sun.transform.Rotation = MathUtil.Euler(47f, -38f, 0);
+            var atmosphere = environment.AddComponent<HarrowfenAtmosphere>();
+            atmosphere.Sun = sun;
+            atmosphere.GroundLevel = terrain.VillageHeight;
+            environment.AddComponent<LevelNavigation>();
+            detail = environment.AddComponent<LevelDetail>();
+            yield return 0;
+
+            var view = HarrowfenViewpoints.Get(HarrowfenViewpoints.Hill, layout);
+            var cameraObject = new SceneObject("LevelCamera", environment.Transform);
+            cameraObject.Transform.Position = view.Position;
+            cameraObject.Transform.Rotation = view.Rotation;
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.farClipPlane = 1400f;
+            camera.nearClipPlane = 0.2f;
+            cameraObject.AddComponent<LevelCamera>();
+            yield return 0;
+
+            // Walls just outside the map's edge keep everyone on it.
+            var bounds = Solid("MapBounds", environment);
+            const float thick = 4f;
+            const float high = 600f;
+            var reach = HarrowfenTerrain.Half + (thick / 2);
+            AddBoxes(bounds,
+            [
+                (new Vector3(0, 150, reach), new Vector3(HarrowfenTerrain.Size + (2 * thick), high, thick)),
+                (new Vector3(0, 150, -reach), new Vector3(HarrowfenTerrain.Size + (2 * thick), high, thick)),
+                (new Vector3(reach, 150, 0), new Vector3(thick, high, HarrowfenTerrain.Size)),
+                (new Vector3(-reach, 150, 0), new Vector3(thick, high, HarrowfenTerrain.Size)),
+            ]);
+            yield return 0;
+        }
+
+        /// <summary>The terrain collider and its drawn chunks, the hills beyond, the water and the roads.</summary>
+        private IEnumerable<int> Ground()
+        {
+            var ground = Group("Ground");
+            var collider = Solid("Terrain", ground);
+            collider.Transform.Position = HarrowfenBlueprint.HeightsOrigin;
+            collider.AddComponent<TerrainCollider>().heightField = blueprint.Heights;
+            yield return 0;
+
+            var n = GroundMeshes.ChunksPerSide;
+            for (var z = 0; z < n; z++)
+            {
+                for (var x = 0; x < n; x++)
+                {
+                    var mesh = blueprint.Chunks[x, z];
+                    var chunk = Draw(new SceneObject($"Chunk {x},{z}", ground.Transform), mesh);
+                    detail.RegisterArea(chunk, blueprint.ChunkDetail[x, z], mesh.Bounds.Min, mesh.Bounds.Max);
+                    yield return 0;
+                }
+            }
+
+            Draw(new SceneObject("Surround", ground.Transform), blueprint.Surround);
+            yield return 0;
+
+            var waterGroup = Group("Water");
+            waterGroup.Layer = 4;
+            Draw(new SceneObject("Lake", waterGroup.Transform) { Layer = 4 }, blueprint.Lake, water);
+            foreach (var piece in blueprint.River)
+            {
+                Draw(new SceneObject("River", waterGroup.Transform) { Layer = 4 }, piece, water);
+                yield return 0;
+            }
+
+            var roads = Group("Roads");
+            foreach (var piece in blueprint.Roads)
+            {
+                Draw(new SceneObject("Road", roads.Transform), piece);
+                yield return 0;
+            }
+        }
+
+        /// <summary>The buildings of the layout with their colliders, ladders and loot points; the bridges and fences.</summary>
+        private IEnumerable<int> Buildings()
+        {
+            var group = Group("Buildings");
+            var count = new Dictionary<BuildingKind, int>();
+            foreach (var b in layout.Buildings)
+            {
+                count[b.Kind] = count.GetValueOrDefault(b.Kind) + 1;
+                var obj = Solid($"{b.Kind} {count[b.Kind]}", group);
+                obj.Transform.Position = b.Position;
+                obj.Transform.Rotation = MathUtil.Euler(0, b.Yaw, 0);
+                Draw(obj, blueprint.BuildingMesh(b.Kind, b.Variant));
+                BuildingModels.Furnish(obj, layout.Design(b.Kind), blueprint.Roof(b.Kind));
+                yield return 0;
+            }
+
+            foreach (var s in blueprint.Bridges)
+            {
+                Structure("Bridge", group, s);
+                yield return 0;
+            }
+
+            var fences = Group("Fences");
+            foreach (var s in blueprint.Fences)
+            {
+                var fence = Structure("Fence", fences, s);
+                detail.Register(fence, new DetailLevels((500f, s.Mesh)));
+                yield return 0;
+            }
+        }
+
+        private MeshRenderer Structure(string name, SceneObject parent, StructureModel model)
+        {
+            var obj = Solid(name, parent);
+            obj.Transform.Position = model.Position;
+            obj.Transform.Rotation = model.Rotation;
+            AddBoxes(obj, model.Solids);
+            return Draw(obj, model.Mesh);
+        }
+
+        /// <summary>Trees with their trunks and rocks with their convex shapes, drawn from the shared models.</summary>
+        private IEnumerable<int> Nature()
+        {
+            var nature = blueprint.Nature;
+            var trees = Group("Trees");
+            foreach (var t in layout.Trees)
+            {
+                var obj = Solid(t.Kind.ToString(), trees);
+                obj.Transform.Position = t.Position;
+                obj.Transform.Rotation = MathUtil.Euler(0, t.Yaw, 0);
+                obj.Transform.LocalScale = new Vector3(t.Scale);
+                Draw(obj, blueprint.TreeMesh(t.Kind, t.Variant));
+                var (radius, height) = NatureModels.Trunk(t.Kind);
+                var trunk = obj.AddComponent<CapsuleCollider>();
+                trunk.radius = radius;
+                trunk.height = height;
+                trunk.center = new Vector3(0, height / 2, 0);
+                yield return 0;
+            }
+
+            var rocks = Group("Rocks");
+            var faces = LowPoly.IcosahedronFaces.ToArray();
+            foreach (var r in layout.Rocks)
+            {
+                var obj = Solid("Rock", rocks);
+                obj.Transform.Position = r.Position;
+                obj.Transform.Rotation = MathUtil.Euler(0, r.Yaw, 0);
+                obj.Transform.LocalScale = new Vector3(r.Scale);
+                Draw(obj, blueprint.RockMesh(r.Variant));
+                var shape = obj.AddComponent<MeshCollider>();
+                shape.convex = true;
+                shape.SetMesh(nature.RockHull(r.Variant), faces);
+                yield return 0;
+            }
+        }
+
+        private IEnumerable<int> Props()
+        {
+            var group = Group("Props");
+            foreach (var p in layout.Props)
+            {
+                var obj = Solid(p.Kind.ToString(), group);
+                obj.Transform.Position = p.Position;
+                obj.Transform.Rotation = MathUtil.Euler(0, p.Yaw, 0);
+                Draw(obj, blueprint.PropMesh(p.Kind));
+                AddBoxes(obj, PropsLibrary.Solids(p.Kind));
+                yield return 0;
+            }
+        }
+
+        /// <summary>Spawn points, each facing the middle of the map, found by their tag and by their <see cref="PlayerSpawner"/>.</summary>
+        private IEnumerable<int> SpawnPoints()
+        {
+            var group = Group("SpawnPoints");
+            foreach (var p in layout.SpawnPoints)
+            {
+                var obj = new SceneObject("SpawnPoint", group.Transform) { Tag = SpawnPointTag };
+                obj.Transform.Position = p;
+                obj.Transform.Rotation = MathUtil.LookRotation(new Vector3(-p.X, 0, -p.Z), Vector3.UnitY);
+                obj.AddComponent<PlayerSpawner>();
+                yield return 0;
+            }
+        }
+    }
+}

@@ -1,0 +1,116 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// Named places to look at Harrowfen from: in the village square, at a farm's gate, on a hilltop above the
+/// village, on the lake shore and high above the map. The level's camera starts at <see cref="Hill"/>; the
+/// level viewer and the frame-rate benchmark visit them all.
+/// </summary>
+public static class HarrowfenViewpoints
+{
+    public const string Village = "village";
+    public const string Farm = "farm";
+    public const string Hill = "hill";
+    public const string Lake = "lake";
+    public const string Air = "air";
+
+    /// <summary>Eye height of a standing person.</summary>
+    private const float Eye = 1.7f;
+
+    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Lake, Air];
+
+    /// <summary>Where a viewpoint is and which way it looks; an unknown name gives the air view.</summary>
+    public static (Vector3 Position, Quaternion Rotation) Get(string name, HarrowfenLayout layout)
+    {
+        var t = layout.Terrain;
+        Vector3 OnGround(Vector2 p, float above) => new(p.X, t.Height(p.X, p.Y) + above, p.Y);
+        (Vector3, Quaternion) Look(Vector3 from, Vector3 at) => (from, MathUtil.LookRotation(at - from, Vector3.UnitY));
+
+        switch (name)
+        {
+            case Village:
+                {
+                    // From the crossroads across the square to the chapel.
+                    var into = Vector2.Normalize(layout.Square - t.Village);
+                    return Look(OnGround(t.Village - (into * 8f) + (new Vector2(into.Y, -into.X) * 4f), Eye), OnGround(layout.Square + (into * 19f), 5f));
+                }
+
+            case Farm when layout.Farms.Count > 0:
+                {
+                    // From outside the gate of the first farm towards its barn.
+                    var farm = layout.Farms[0];
+                    var from = farm.Centre + HarrowfenLayout.Turn(new Vector2(-10f, 40f), farm.Yaw);
+                    var barn = farm.Centre + HarrowfenLayout.Turn(new Vector2(15f, -2f), farm.Yaw);
+                    return Look(OnGround(from, Eye), OnGround(barn, 3f));
+                }
+
+            case Hill:
+                {
+                    // High ground 120 to 300 m from the village with a clear view down to it.
+                    var best = t.Village + new Vector2(0, 200);
+                    var bestScore = float.MinValue;
+                    for (var a = 0; a < 36; a++)
+                    {
+                        for (var r = 120f; r <= 300f; r += 30f)
+                        {
+                            var p = t.Village + HarrowfenLayout.Turn(new Vector2(0, r), a * 10f);
+                            if (MathF.Abs(p.X) > HarrowfenTerrain.Half - 20 || MathF.Abs(p.Y) > HarrowfenTerrain.Half - 20)
+                            {
+                                continue;
+                            }
+
+                            var score = t.Height(p.X, p.Y) - (3f * TreesAlong(layout, p, t.Village, 70f, 5f)) - (20f * TreesAlong(layout, p, t.Village, 4f, 4f));
+                            if (score > bestScore)
+                            {
+                                bestScore = score;
+                                best = p;
+                            }
+                        }
+                    }
+
+                    return Look(OnGround(best, 3f), OnGround(t.Village, 0f));
+                }
+
+            case Lake:
+                {
+                    // On the shore across from the river's mouth, where no tree stands in the way, looking over the water.
+                    var mouth = t.River[^2];
+                    var away = Vector2.Normalize(t.Lake - mouth);
+                    var shore = t.Lake + (away * t.LakeRadius);
+                    for (var k = 0; k < 24; k++)
+                    {
+                        var turn = (k % 2 == 0 ? 1 : -1) * (k / 2) * 8f;
+                        var dir = HarrowfenLayout.Turn(away, turn);
+                        var edge = t.Lake + (dir * t.LakeShoreRadius(t.Lake + (dir * t.LakeRadius)) * 1.08f);
+                        if (!t.IsUnderWater(edge.X, edge.Y) && TreesAlong(layout, edge, t.Lake, 30f, 4f) == 0)
+                        {
+                            shore = edge;
+                            break;
+                        }
+                    }
+
+                    return Look(OnGround(shore, Eye + 0.5f), new Vector3(mouth.X, HarrowfenTerrain.WaterLevel + 6f, mouth.Y));
+                }
+
+            default:
+                return name == "sky" ? Look(new Vector3(0, 100, 0), new Vector3(0, 1000, 1)) : Look(new Vector3(-120, 380, -600), new Vector3(0, 30, 40));
+        }
+    }
+
+    /// <summary>Trees standing within <paramref name="width"/> of the first <paramref name="length"/> metres of the way from one point towards another.</summary>
+    private static int TreesAlong(HarrowfenLayout layout, Vector2 from, Vector2 towards, float length, float width)
+    {
+        var dir = Vector2.Normalize(towards - from);
+        var count = 0;
+        foreach (var tree in layout.Trees)
+        {
+            var d = new Vector2(tree.Position.X, tree.Position.Z) - from;
+            var along = Vector2.Dot(d, dir);
+            if (along > -width && along < length && MathF.Abs((d.X * dir.Y) - (d.Y * dir.X)) < width)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}
