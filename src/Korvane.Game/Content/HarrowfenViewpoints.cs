@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Named places to look at Harrowfen from: in the village square, at a farm's gate, on a hilltop above the
-/// village, on the lake shore and high above the map. The level's camera starts at <see cref="Hill"/>; the
+/// village, on the lake shore, on the river bank by the bridge, inside a house and high above the map. The level's camera starts at <see cref="Hill"/>; the
 /// level viewer and the frame-rate benchmark visit them all.
 /// </summary>
 public static class HarrowfenViewpoints
@@ -11,12 +11,14 @@ public static class HarrowfenViewpoints
     public const string Farm = "farm";
     public const string Hill = "hill";
     public const string Lake = "lake";
+    public const string Bridge = "bridge";
+    public const string Interior = "interior";
     public const string Air = "air";
 
     /// <summary>Eye height of a standing person.</summary>
     private const float Eye = 1.7f;
 
-    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Lake, Air];
+    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Lake, Bridge, Interior, Air];
 
     /// <summary>Where a viewpoint is and which way it looks; an unknown name gives the air view.</summary>
     public static (Vector3 Position, Quaternion Rotation) Get(string name, HarrowfenLayout layout)
@@ -45,12 +47,12 @@ public static class HarrowfenViewpoints
 
             case Hill:
                 {
-                    // High ground 120 to 300 m from the village with a clear view down to it.
+                    // High ground 150 to 420 m from the village with a clear view down to it.
                     var best = t.Village + new Vector2(0, 200);
                     var bestScore = float.MinValue;
                     for (var a = 0; a < 36; a++)
                     {
-                        for (var r = 120f; r <= 300f; r += 30f)
+                        for (var r = 150f; r <= 420f; r += 30f)
                         {
                             var p = t.Village + HarrowfenLayout.Turn(new Vector2(0, r), a * 10f);
                             if (MathF.Abs(p.X) > HarrowfenTerrain.Half - 20 || MathF.Abs(p.Y) > HarrowfenTerrain.Half - 20)
@@ -58,7 +60,7 @@ public static class HarrowfenViewpoints
                                 continue;
                             }
 
-                            var score = t.Height(p.X, p.Y) - (3f * TreesAlong(layout, p, t.Village, 70f, 5f)) - (20f * TreesAlong(layout, p, t.Village, 4f, 4f));
+                            var score = t.Height(p.X, p.Y) - (3f * TreesAlong(layout, p, t.Village, 80f, 5f)) - (20f * TreesAlong(layout, p, t.Village, 4f, 4f));
                             if (score > bestScore)
                             {
                                 bestScore = score;
@@ -89,6 +91,30 @@ public static class HarrowfenViewpoints
                     }
 
                     return Look(OnGround(shore, Eye + 0.5f), new Vector3(mouth.X, HarrowfenTerrain.WaterLevel + 6f, mouth.Y));
+                }
+
+            case Interior when layout.Buildings.Any(b => b.Kind == BuildingKind.House):
+                {
+                    // Just inside a house's front door, looking at the stairs.
+                    var house = layout.Buildings.First(b => b.Kind == BuildingKind.House);
+                    var design = layout.Design(BuildingKind.House);
+                    var turn = MathUtil.Euler(0, house.Yaw, 0);
+                    Vector3 World(Vector3 local) => house.Position + Vector3.Transform(local, turn);
+                    var door = design.Doors.First(d => d.Outward.Z > 0.5f);
+                    var stairs = design.Stairways[0];
+                    return Look(World(door.Sill - (door.Outward * 0.4f) + new Vector3(1.2f, Eye + 0.1f, 0)), World(((stairs.Foot + stairs.Top) / 2) + new Vector3(0, 0.6f, 0)));
+                }
+
+            case Bridge when layout.Bridges.Count > 0:
+                {
+                    // Down on the river bank beside the bridge, looking up at it.
+                    var b = layout.Bridges[0];
+                    var mid = (b.From + b.To) / 2;
+                    var along = Vector2.Normalize(new Vector2(b.To.X - b.From.X, b.To.Z - b.From.Z));
+                    var (dr, at) = t.RiverPath.Nearest(new Vector2(mid.X, mid.Z));
+                    var (_, downstream) = t.RiverPath.At((at * t.RiverPath.Length) + 22f);
+                    var bank = new Vector2(mid.X, mid.Z) + (downstream * 22f) + (along * (HarrowfenTerrain.RiverHalfWidth(at) + 3f + dr));
+                    return Look(OnGround(bank, Eye), mid);
                 }
 
             default:

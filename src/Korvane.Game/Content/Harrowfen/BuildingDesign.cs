@@ -126,7 +126,8 @@ public sealed class BuildingDesign
             }
             else
             {
-                Box(At(mid, (o.Bottom + o.Top) / 2), Size(width, o.Top - o.Bottom, 0.05f), Surface.Glass, solid: false);
+                // The pane runs a little into the wall above and below so that no crack of light shows round it.
+                Box(At(mid, (o.Bottom + o.Top) / 2), Size(width + 0.04f, o.Top - o.Bottom + 0.04f, 0.05f), Surface.Glass, solid: false);
                 Frame(mid, o.Bottom - 0.05f, width + 0.2f, 0.1f);
                 Frame(mid, o.Top + 0.05f, width + 0.2f, 0.1f);
             }

@@ -31,9 +31,10 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
     /// (1 for full detail, more for far away). Every chunk hangs a skirt round its edges so that no gap shows
     /// where it meets a neighbour drawn at another level of detail, or at the map's edge.
     /// </summary>
-    public Mesh TerrainChunk(int chunkX, int chunkZ, int step = 1)
+    public Mesh TerrainChunk(int chunkX, int chunkZ, int step = 1, MeshBuilder? builder = null)
     {
-        var b = new MeshBuilder();
+        var b = builder ?? new MeshBuilder();
+        b.Clear();
         var x0 = chunkX * ChunkCells;
         var z0 = chunkZ * ChunkCells;
         const int stride = HarrowfenTerrain.Cells + 1;
@@ -184,7 +185,42 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
             }
         }
 
+        // Where a road ends on another (the village crossroads, farm tracks), a round patch joins them.
+        var joins = new MeshBuilder();
+        for (var r = 0; r < roads.Count; r++)
+        {
+            foreach (var end in new[] { roads[r].Path.Points[0], roads[r].Path.Points[^1] })
+            {
+                var others = roads.Where((o, i) => i != r && o.Path.Nearest(end).Distance < 1f).ToList();
+                if (others.Count > 0 && Inside(end))
+                {
+                    var radius = (MathF.Max(roads[r].Width, others.Max(o => o.Width)) * 0.5f) + (others.Count > 1 ? 2.5f : 0.8f);
+                    Patch(joins, end, radius, 0.07f + (roads.Count * 0.012f));
+                }
+            }
+        }
+
+        if (joins.VertexCount > 0)
+        {
+            pieces.Add(joins.ToMesh("Road joins"));
+        }
+
         return pieces;
+    }
+
+    /// <summary>A round earth patch on the ground, its rim following the ground's height.</summary>
+    private void Patch(MeshBuilder b, Vector2 centre, float radius, float lift)
+    {
+        const int segments = 14;
+        var c = new Vector3(centre.X, terrain.Height(centre.X, centre.Y) + lift, centre.Y);
+        for (var k = 0; k < segments; k++)
+        {
+            var a0 = MathF.Tau * k / segments;
+            var a1 = MathF.Tau * (k + 1) / segments;
+            var p0 = centre + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius);
+            var p1 = centre + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius);
+            LowPoly.Triangle(b, c, new Vector3(p0.X, terrain.Height(p0.X, p0.Y) + lift, p0.Y), new Vector3(p1.X, terrain.Height(p1.X, p1.Y) + lift, p1.Y), c - (Vector3.UnitY * 5f), WorldPalette.Earth);
+        }
     }
 
     /// <summary>Low hills round the map, rising from just below its edge into the fog; no one walks there.</summary>
@@ -336,7 +372,8 @@ public sealed class GroundMeshes(HarrowfenLayout layout)
     private Color Grass(Vector3 centre, float jitter)
     {
         var dry = noise.Fractal((centre.X + 900) / 150f, (centre.Z + 900) / 150f, 3);
-        var t = ((dry - 0.42f) * 3.2f) + ((centre.Y - 45f) / 60f) + ((jitter - 0.5f) * 0.25f);
+        var patch = noise.Sample((centre.X - 300) / 36f, (centre.Z + 700) / 36f);
+        var t = ((dry - 0.45f) * 3.6f) + ((patch - 0.5f) * 0.7f) + ((centre.Y - 45f) / 60f) + ((jitter - 0.5f) * 0.25f);
         return Color.Lerp(WorldPalette.Grass, WorldPalette.DryGrass, MathUtil.Clamp01(t));
     }
 

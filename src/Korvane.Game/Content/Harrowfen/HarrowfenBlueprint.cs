@@ -85,14 +85,14 @@ public sealed class HarrowfenBlueprint
 
         var n = GroundMeshes.ChunksPerSide;
         var done = 0;
-        Parallel.For(0, n * n, i =>
+        Parallel.For(0, n * n, () => new MeshBuilder(), (i, _, builder) =>
         {
             var steps = GroundMeshes.DetailSteps;
             var distances = GroundDetailDistances;
             var levels = new (float, Mesh?)[steps.Length];
             for (var k = 0; k < steps.Length; k++)
             {
-                levels[k] = (distances[k], blueprint.Ground.TerrainChunk(i % n, i / n, steps[k]));
+                levels[k] = (distances[k], blueprint.Ground.TerrainChunk(i % n, i / n, steps[k], builder));
             }
 
             blueprint.Chunks[i % n, i / n] = levels[0].Item2!;
@@ -102,7 +102,9 @@ public sealed class HarrowfenBlueprint
             {
                 progress?.Invoke(0.3f + (0.5f * d / (n * n)));
             }
-        });
+
+            return builder;
+        }, static _ => { });
 
         blueprint.Lake = blueprint.Ground.Lake();
         blueprint.River = blueprint.Ground.River();

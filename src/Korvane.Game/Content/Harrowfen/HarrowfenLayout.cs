@@ -95,6 +95,7 @@ public sealed class HarrowfenLayout
     private readonly List<(BuildingKind Kind, Vector2 At, float Yaw, int Variant)> pendingBuildings = [];
     private readonly List<(PropKind Kind, Vector2 At, float Yaw)> pendingProps = [];
     private readonly List<(Vector2 From, Vector2 To)> pendingFences = [];
+    private readonly List<(TreeKind Kind, Vector2 At, float Scale, float Yaw, int Variant)> pendingTrees = [];
     private readonly List<BuildingPlacement> buildings = [];
     private readonly List<TreePlacement> trees = [];
     private readonly List<RockPlacement> rocks = [];
@@ -331,6 +332,21 @@ public sealed class HarrowfenLayout
             }
         }
 
+        // Shade trees in the gaps between the houses.
+        for (var k = 0; k < 400 && pendingTrees.Count < 16; k++)
+        {
+            var p = village + HarrowfenLayout.Turn(new Vector2(0, random.Range(12f, Terrain.VillageRadius - 8f)), random.Range(0f, 360f));
+            var kind = random.Value < 0.3f ? TreeKind.Birch : TreeKind.Broadleaf;
+            var scale = random.Range(0.9f, 1.25f);
+            var yaw = random.Range(0f, 360f);
+            var variant = random.Range(0, NatureModels.TreeVariants);
+            if (Clear(p, 4f) && Terrain.DistanceToRoadEdge(p) > 4f && Vector2.Distance(p, Square) > 16f)
+            {
+                pendingTrees.Add((kind, p, scale, yaw, variant));
+                keepClear.Add((p, 2f));
+            }
+        }
+
         // A water tower at the village edge.
         for (var k = 0; k < 12; k++)
         {
@@ -514,6 +530,11 @@ public sealed class HarrowfenLayout
         foreach (var (from, to) in pendingFences)
         {
             fences.Add(new FencePlacement(Ground(from), Ground(to)));
+        }
+
+        foreach (var (kind, at, scale, yaw, variant) in pendingTrees)
+        {
+            trees.Add(new TreePlacement(kind, Ground(at), scale, yaw, variant));
         }
     }
 
