@@ -71,7 +71,6 @@ internal static class TestLevelScene
     {
         var context = EngineContext.Current;
         var level = new SceneObject("TestLevel");
-        PlaySceneUI.Build();
         Lighting(level);
         Block(level, "Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), WorldPalette.Grass);
         Slope(level, "GentleSlope", GentleSlopeFoot, GentleSlopeAngle, WorldPalette.DryGrass);

@@ -3,8 +3,7 @@ namespace Korvane.Game.Tests.Content;
 public class PlaySceneUITests
 {
     [Theory]
-    [InlineData("testlevel")]
-    [InlineData("sessiontest")]
+    [InlineData(GameNetwork.FallbackPlayScene)]
     public void A_play_scene_opens_its_pause_menu_on_escape_and_resume_closes_it(string scene)
     {
         using var t = new GameTestContext();
