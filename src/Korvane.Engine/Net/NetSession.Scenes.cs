@@ -66,7 +66,8 @@ public partial class NetSession
         }
 
         context.Log.Info($"Changing the network scene to \"{sceneName}\".");
-        context.Scenes.Load(sceneName);
+        // Built over frames, so that a loading screen can show progress and the connection stays served.
+        context.Scenes.LoadAsync(sceneName);
         return true;
     }
 
@@ -151,7 +152,7 @@ public partial class NetSession
             throw new NetFormatException($"The host's scene \"{name}\" is not in this game's scene list.");
         }
 
-        context.Scenes.Load(name);
+        context.Scenes.LoadAsync(name);
     }
 
     private void SendClientReady(NetConnection toHost, string sceneName)

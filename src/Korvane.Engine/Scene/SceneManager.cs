@@ -41,6 +41,9 @@ public sealed class SceneManager
 
     public Scene GetSceneAt(int index) => loaded[index];
 
+    /// <summary>The load being built over frames now, if any (what a loading screen shows).</summary>
+    public SceneLoadOperation? PendingLoad => asyncLoads.Count > 0 ? asyncLoads[0] : null;
+
     internal Scene Persistent { get; }
 
     internal Scene SceneForNewObjects => building ?? ActiveScene;

@@ -560,11 +560,20 @@ public abstract partial class CharacterSystem : DamageManager
     }
 
     /// <summary>
-    /// The player's view, the first-person controller and the vehicle seat (which join with player control and
-    /// vehicles) follow the character being switched on or off; a seated character leaves its vehicle.
+    /// The player's view and the first-person controller follow the character being switched on or off (the
+    /// vehicle seat joins them with vehicles: a seated character will leave its vehicle here).
     /// </summary>
     protected virtual void SetControlsEnabled(bool enable)
     {
+        if (GetComponent<PlayerView>() is { } view)
+        {
+            view.enabled = enable;
+        }
+
+        if (GetComponent<FPSController>() is { } fps)
+        {
+            fps.enabled = enable;
+        }
     }
 
     // ---- state ---------------------------------------------------------------------------------

@@ -17,7 +17,13 @@ internal static class CharacterTemplates
 
     public static SceneObject Human(string name = HumanName) => Person<HumanCharacter>(name, WorldPalette.Earth);
 
-    public static SceneObject Player(string name = PlayerName) => Person<PlayerCharacter>(name, WorldPalette.Cloth);
+    /// <summary>A person of the player class, with the player's controls and cameras.</summary>
+    public static SceneObject Player(string name = PlayerName)
+    {
+        var root = Person<PlayerCharacter>(name, WorldPalette.Cloth);
+        PlayerRig.Attach(root);
+        return root;
+    }
 
     /// <summary>A low, long-bodied animal on a short capsule.</summary>
     public static SceneObject Animal(string name = AnimalName)

@@ -128,6 +128,7 @@ public static class HarrowfenScene
         private IEnumerable<int> Stage()
         {
             EngineContext.Current.Layers.Define(GroundLayer, "Ground");
+            PlaySceneUI.Build();
             var environment = Group("Environment");
             var sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
             sun.type = LightType.Directional;

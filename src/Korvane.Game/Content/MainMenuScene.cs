@@ -11,6 +11,8 @@ internal static class MainMenuScene
         manager.AddComponent<GameConfiguration>();
         var levels = manager.AddComponent<LevelManager>();
         levels.LevelPresets = Levels.Presets();
+        // The loading screen persists once made; coming back to the menu finds it again.
+        levels.Preloader = SceneObject.FindFirst<PreloaderView>(includeInactive: true)?.sceneObject ?? LevelPreloader.Build();
         manager.AddComponent<AIManager>();
         SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
         manager.AddComponent<SessionLauncher>();

@@ -84,7 +84,7 @@ public sealed class PreloaderView : Component
         "Water and food run out faster than you think; drink at the well.",
     ];
 
-    /// <summary>The load shown; when none is given, the game manager's level load.</summary>
+    /// <summary>The load shown; when none is given, the game manager's level load, else the scene load under way.</summary>
     [NotCloned]
     public SceneLoadOperation? Operation;
 
@@ -104,7 +104,9 @@ public sealed class PreloaderView : Component
     protected override void OnUpdate() => Refresh();
 
     private SceneLoadOperation? Current =>
-        Operation ?? (SceneObject.Exists(Korvane.gameManager) ? Korvane.gameManager!.loadingScene : null);
+        Operation
+        ?? (SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.loadingScene is { IsDone: false } level ? level : null)
+        ?? Context.Scenes.PendingLoad;
 
     private void Refresh()
     {

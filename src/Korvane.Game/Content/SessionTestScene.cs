@@ -38,6 +38,7 @@ internal static class SessionTestScene
         camera.Transform.Position = new Vector3(0, 12, -16);
         camera.Transform.LookAt(new Vector3(0, 1, 0));
 
+        PlaySceneUI.Build();
         var canvas = UIFactory.Canvas("SessionHud", 10);
         var panel = UIFactory.Panel(canvas.transform, "Players", new Vector2(360, 260));
         panel.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Margin, Palette.Margin), new Vector2(360, 260));

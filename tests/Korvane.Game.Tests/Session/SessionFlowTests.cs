@@ -4,7 +4,7 @@ public class SessionFlowTests
 {
     [Theory]
     [InlineData(SessionWorld.PlayScene, SessionWorld.PlayScene)]
-    [InlineData("harrowfen", GameNetwork.FallbackPlayScene)]
+    [InlineData("no-such-level", GameNetwork.FallbackPlayScene)]
     public void Single_player_hosts_and_starts_at_once(string level, string played)
     {
         using var world = new SessionWorld();

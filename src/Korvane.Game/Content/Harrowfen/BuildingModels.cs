@@ -137,5 +137,6 @@ public static class BuildingModels
         volume.Facing = obj.Transform.Forward;
         volume.Bottom = obj.Transform.Position;
         volume.Top = obj.Transform.Position + (obj.Transform.Up * ladder.Height);
+        obj.AddComponent<Ladder>();
     }
 }

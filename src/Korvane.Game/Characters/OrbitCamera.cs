@@ -1,0 +1,46 @@
+namespace Korvane.Game;
+
+/// <summary>The free-view camera: orbits its target at a distance, turned by the look input.</summary>
+public sealed class OrbitCamera : Component
+{
+    public SceneObject? Target;
+
+    public float distance = 5f;
+
+    public float xSpeed = 120f, ySpeed = 120f;
+
+    public float yMinLimit = -20f, yMaxLimit = 80f;
+
+    /// <summary>Not used.</summary>
+    public float distanceMin = 0.5f, distanceMax = 15f;
+
+    /// <summary>Current yaw and pitch (degrees).</summary>
+    public float x, y;
+
+    protected override void OnStart()
+    {
+        var euler = transform.EulerAngles;
+        x = euler.Y;
+        y = euler.X;
+    }
+
+    /// <summary>Look input: turns about the target (faster the farther away) and tilts.</summary>
+    public void Aim(Vector2 d)
+    {
+        x += d.X * xSpeed * distance * 0.02f;
+        y -= d.Y * ySpeed * 0.02f;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!SceneObject.Exists(Target))
+        {
+            return;
+        }
+
+        y = Math.Clamp(FPSController.ClampAngle(y, -360f, 360f), yMinLimit, yMaxLimit);
+        var rotation = MathUtil.Euler(y, x, 0);
+        transform.Rotation = rotation;
+        transform.Position = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + Target!.Transform.Position;
+    }
+}

@@ -1,0 +1,162 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// Reads the keyboard, mouse and gamepad every frame and commands the local player's character: the move axes
+/// and Jump, Crouch (C) and Z (prone), Run (Shift) to sprint, the mouse to look while the pointer is locked,
+/// Fire1 and Fire2, F (or Use) to leave a vehicle and interact, V for first/third person, B for the other
+/// shoulder, R to reload. During play Escape opens the pause menu (and frees the pointer), N the scoreboard,
+/// Tab the inventory and M the map, when the HUD has those pages.
+/// <para>It drives the local player's character (<see cref="FPSController.FindLocal"/>: the player manager's
+/// playing character when there is a manager); on a character it drives only that one, when it is that
+/// character. Without a local player character all input but the menu keys is ignored.</para>
+/// </summary>
+public sealed class PlayerInputController : Component
+{
+    /// <summary>Not used: the controller is looked up every frame.</summary>
+    public FPSController? fpsControl;
+
+    /// <summary>
+    /// The HUD whose pages the panel keys toggle; when unset, the player manager's HUD, else the first page
+    /// manager of the scene that has the page.
+    /// </summary>
+    public PanelsManager? hud;
+
+    protected override void OnUpdate()
+    {
+        if (SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.IsPlaying)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                TogglePauseMenu();
+            }
+
+            if (Input.GetKeyDown(KeyCode.N))
+            {
+                TogglePanel("Scoreboard");
+            }
+        }
+
+        var control = Target();
+        if (control is null)
+        {
+            return;
+        }
+
+        control.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
+        if (Input.GetButtonDown("Crouch"))
+        {
+            control.Sit();
+        }
+
+        if (Input.GetKeyDown(KeyCode.Z))
+        {
+            control.Prone();
+        }
+
+        var use = Input.GetKeyDown(KeyCode.F) || Input.GetButtonDown("Use");
+        if (use)
+        {
+            control.OutVehicle();
+        }
+
+        control.Sprint(Input.GetButton("Run"));
+        if (MouseLock.MouseLocked)
+        {
+            control.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
+            control.Trigger1(Input.GetButton("Fire1"));
+            control.Trigger2(Input.GetButtonDown("Fire2"));
+        }
+
+        if (use)
+        {
+            control.Interactive();
+        }
+
+        if (Input.GetKeyDown(KeyCode.V))
+        {
+            control.SwithView();
+        }
+
+        if (Input.GetKeyDown(KeyCode.B))
+        {
+            control.SwithSideView();
+        }
+
+        if (Input.GetButtonDown("Reload"))
+        {
+            control.Reload();
+        }
+
+        if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            TogglePanel("Inventory");
+        }
+
+        if (Input.GetKeyDown(KeyCode.M))
+        {
+            TogglePanel("Map");
+        }
+
+        control.Checking();
+    }
+
+    /// <summary>The controller this reader commands this frame, or null.</summary>
+    private FPSController? Target()
+    {
+        var local = FPSController.FindLocal();
+        return GetComponent<FPSController>() is { } own && own != local ? null : local;
+    }
+
+    /// <summary>
+    /// Opens or closes the pause menu. A menu built with its own key handler (the pause menu of a level) toggles
+    /// itself on Escape; otherwise the HUD's "InGameMenu" page is toggled here and the pointer follows.
+    /// </summary>
+    private void TogglePauseMenu()
+    {
+        if (SceneObject.FindFirst<PauseMenuToggle>() is { menu: not null })
+        {
+            return;
+        }
+
+        if (Hud(InGameMenu.PageName) is { } manager)
+        {
+            MouseLock.MouseLocked = !manager.TogglePanelByName(InGameMenu.PageName);
+            return;
+        }
+
+        if (SceneObject.FindFirst<GameMenuCanvas>(includeInactive: true) is { } menu)
+        {
+            if (menu.sceneObject.ActiveSelf)
+            {
+                menu.Resume();
+            }
+            else
+            {
+                menu.sceneObject.SetActive(true);
+                MouseLock.MouseLocked = false;
+            }
+        }
+    }
+
+    private void TogglePanel(string name) => Hud(name)?.TogglePanelByName(name);
+
+    private PanelsManager? Hud(string page)
+    {
+        var chosen = SceneObject.Exists(hud) ? hud
+            : SceneObject.Exists(Korvane.playerManager) && SceneObject.Exists(Korvane.playerManager!.Hud) ? Korvane.playerManager.Hud : null;
+        if (chosen is not null)
+        {
+            return chosen.FindPanel(page) is not null ? chosen : null;
+        }
+
+        foreach (var manager in SceneObject.FindAll<PanelsManager>(includeInactive: true))
+        {
+            if (manager.FindPanel(page) is not null)
+            {
+                return manager;
+            }
+        }
+
+        return null;
+    }
+}

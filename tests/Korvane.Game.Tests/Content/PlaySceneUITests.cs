@@ -1,0 +1,26 @@
+namespace Korvane.Game.Tests.Content;
+
+public class PlaySceneUITests
+{
+    [Theory]
+    [InlineData(GameNetwork.FallbackPlayScene)]
+    public void A_play_scene_opens_its_pause_menu_on_escape_and_resume_closes_it(string scene)
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(scene);
+        t.Host.RunFrames(2);
+        var menu = SceneObject.FindFirst<GameMenuCanvas>(includeInactive: true)!;
+        Assert.False(menu.sceneObject.ActiveSelf);
+        MouseLock.MouseLocked = true;
+
+        InputSystem.Script.Tap(KeyCode.Escape);
+        t.Host.RunFrames(2);
+        Assert.True(menu.sceneObject.ActiveSelf);
+        Assert.False(MouseLock.MouseLocked);
+
+        UITest.Click(PlaySceneUI.CanvasName + "/" + InGameMenu.PageName + "/Card/Content/Resume");
+        t.Host.RunFrames(2);
+        Assert.False(menu.sceneObject.ActiveSelf);
+        Assert.True(MouseLock.MouseLocked);
+    }
+}
