@@ -142,7 +142,7 @@ public static class HarrowfenScene
             detail = environment.AddComponent<LevelDetail>();
             yield return 0;
 
-            var view = HarrowfenViewpoints.Get(HarrowfenViewpoints.Hill, layout);
+            var view = blueprint.LevelView;
             var cameraObject = new SceneObject("LevelCamera", environment.Transform);
             cameraObject.Transform.Position = view.Position;
             cameraObject.Transform.Rotation = view.Rotation;

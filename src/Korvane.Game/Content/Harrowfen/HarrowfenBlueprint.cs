@@ -50,6 +50,9 @@ public sealed class HarrowfenBlueprint
 
     public IReadOnlyList<StructureModel> Bridges { get; private set; } = [];
 
+    /// <summary>Where the level's own camera looks from.</summary>
+    public (Vector3 Position, Quaternion Rotation) LevelView { get; private set; }
+
     private Dictionary<(BuildingKind, int), DetailLevels> BuildingMeshes { get; } = [];
 
     private Dictionary<(TreeKind, int), DetailLevels> TreeMeshes { get; } = [];
@@ -144,6 +147,7 @@ public sealed class HarrowfenBlueprint
 
         blueprint.Fences = [.. layout.Fences.Select(f => StructureModels.Fence(f, terrain))];
         blueprint.Bridges = [.. layout.Bridges.Select(b => StructureModels.Bridge(b, terrain))];
+        blueprint.LevelView = HarrowfenViewpoints.Get(HarrowfenViewpoints.Hill, layout);
         progress?.Invoke(1f);
         return blueprint;
     }
