@@ -120,7 +120,7 @@ public sealed class HarrowfenBlueprint
         {
             for (var v = 0; v < NatureModels.TreeVariants; v++)
             {
-                blueprint.TreeMeshes[(kind, v)] = new DetailLevels((100f, nature.Tree(kind, v)), (280f, nature.SimpleTree(kind, v)), (1000f, nature.FarTree(kind, v)));
+                blueprint.TreeMeshes[(kind, v)] = new DetailLevels((70f, nature.Tree(kind, v)), (220f, nature.SimpleTree(kind, v)), (1000f, nature.FarTree(kind, v)));
             }
         }
 

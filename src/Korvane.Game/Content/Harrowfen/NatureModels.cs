@@ -131,25 +131,34 @@ public sealed class NatureModels
         return b.ToMesh($"{kind} {variant} simple");
     }
 
-    /// <summary>A far tree: a bare cone for a pine, an eight-faced crown for the others.</summary>
+    /// <summary>A far tree: a four-sided spire for a pine; for the others a six-faced crown on a three-sided trunk.</summary>
     private static Mesh FarTree(TreeKind kind)
     {
         var b = new MeshBuilder();
         if (kind == TreeKind.Pine)
         {
-            Sides(b, 0.8f, 8.6f, 2.3f, 0, 5, 0, WorldPalette.Leaves);
+            Sides(b, 0.8f, 8.6f, 2.5f, 0, 4, 0.4f, WorldPalette.Leaves);
             return b.ToMesh("Pine far");
         }
 
         var birch = kind == TreeKind.Birch;
-        var c = new Vector3(0, birch ? 5.2f : 4.6f, 0);
-        var r = birch ? new Vector3(1.5f, 2.6f, 1.5f) : new Vector3(2.9f, 2.4f, 2.9f);
-        Vector3[] v = [c + new Vector3(r.X, 0, 0), c - new Vector3(r.X, 0, 0), c + new Vector3(0, r.Y, 0), c - new Vector3(0, r.Y * 1.6f, 0), c + new Vector3(0, 0, r.Z), c - new Vector3(0, 0, r.Z)];
-        int[] faces = [2, 0, 4, 2, 4, 1, 2, 1, 5, 2, 5, 0, 3, 4, 0, 3, 1, 4, 3, 5, 1, 3, 0, 5];
-        var colour = birch || kind == TreeKind.Broadleaf ? WorldPalette.LeavesLight : WorldPalette.Leaves;
-        for (var f = 0; f < faces.Length; f += 3)
+        var c = new Vector3(0, birch ? 5.4f : 4.8f, 0);
+        var r = birch ? new Vector3(1.6f, 2.4f, 1.6f) : new Vector3(3.0f, 2.2f, 3.0f);
+        var top = c + new Vector3(0, r.Y, 0);
+        var bottom = c - new Vector3(0, r.Y * 0.8f, 0);
+        Sides(b, 0, bottom.Y + 0.5f, birch ? 0.2f : 0.35f, birch ? 0.2f : 0.35f, 3, 0.5f, birch ? WorldPalette.Plaster : WorldPalette.Bark);
+        var ring = new Vector3[3];
+        for (var k = 0; k < 3; k++)
         {
-            LowPoly.Triangle(b, v[faces[f]], v[faces[f + 1]], v[faces[f + 2]], c, f >= 12 && !birch ? WorldPalette.Leaves : colour);
+            var a = MathF.Tau * k / 3;
+            ring[k] = c + new Vector3(MathF.Sin(a) * r.X, 0, MathF.Cos(a) * r.Z);
+        }
+
+        for (var k = 0; k < 3; k++)
+        {
+            var next = ring[(k + 1) % 3];
+            LowPoly.Triangle(b, ring[k], next, top, c, WorldPalette.LeavesLight);
+            LowPoly.Triangle(b, ring[k], next, bottom, c, birch ? WorldPalette.LeavesLight : WorldPalette.Leaves);
         }
 
         return b.ToMesh($"{kind} far");
