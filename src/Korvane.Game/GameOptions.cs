@@ -28,9 +28,6 @@ public sealed partial class GameOptions
           --help                   show this text
         """;
 
-    /// <summary>Options whose features are still being built; using one says so and exits.</summary>
-    internal static readonly string[] NotYetAvailable = [];
-
     public bool Headless { get; private set; }
 
     public string Profile { get; private set; } = "default";
@@ -69,9 +66,6 @@ public sealed partial class GameOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>The options given that are not available yet, in the order given.</summary>
-    public List<string> Unavailable { get; } = [];
-
     /// <summary>Reads the command line; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -92,11 +86,6 @@ public sealed partial class GameOptions
 
             try
             {
-                if (NotYetAvailable.Contains(name))
-                {
-                    o.Unavailable.Add(name);
-                }
-
                 switch (name)
                 {
                     case "--headless": o.Headless = true; break;

@@ -19,12 +19,6 @@ internal static class Program
             return 0;
         }
 
-        if (options.Unavailable.Count > 0)
-        {
-            Console.Error.WriteLine($"{string.Join(", ", options.Unavailable)}: not available in this version of Korvane yet.");
-            return 2;
-        }
-
         return GameApp.Run(options);
     }
 }

@@ -343,11 +343,9 @@ public class Transform : Component
 
     private void MarkDirty()
     {
+        // A transform refreshes its parent before itself, so below a dirty one everything is dirty already.
         if (worldDirty)
         {
-            // Children of a dirty transform are dirty already, unless they were refreshed through a
-            // stale parent, which Refresh never does.
-            MarkChildrenDirty();
             return;
         }
 

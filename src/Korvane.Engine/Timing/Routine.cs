@@ -27,8 +27,6 @@ public sealed class Routine : IWaitable
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal bool Stopped => IsDone;
-
     internal void Stop()
     {
         IsDone = true;

@@ -37,7 +37,7 @@ internal static class MainMenuSettings
         ToggleRow(left, "TouchControls", "Touch controls", GameSettings.TouchControls, v => GameSettings.TouchControls = v);
 
         MenuStyle.Caption(right, "DisplayCaption", "Display");
-        ToggleRow(right, "Fullscreen", "Full screen", GameSettings.Fullscreen || DisplayMode.IsFullscreen, v => GameSettings.Fullscreen = v);
+        ToggleRow(right, "Fullscreen", "Full screen", GameSettings.Fullscreen || Screen.fullScreen, v => GameSettings.Fullscreen = v);
         Gap(right);
         MenuStyle.Caption(right, "AboutCaption", "About");
         var privacy = MenuStyle.Button(right, "PrivacyLink", "Privacy policy", null, UIFactory.ButtonStyle.Ghost, ColumnWidth);

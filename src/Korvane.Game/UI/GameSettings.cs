@@ -59,7 +59,7 @@ public static class GameSettings
         set
         {
             Prefs.SetInt(FullscreenKey, value ? 1 : 0);
-            DisplayMode.SetFullscreen(value);
+            Screen.fullScreen = value;
         }
     }
 
@@ -109,7 +109,7 @@ public static class GameSettings
         ApplyMusic(Music);
         if (Fullscreen)
         {
-            DisplayMode.SetFullscreen(true);
+            Screen.fullScreen = true;
         }
     }
 
