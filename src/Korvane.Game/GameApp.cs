@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 
 namespace Korvane.Game;
@@ -82,29 +81,11 @@ public static class GameApp
     /// <summary>Runs at 60 frames a second of real time, as a server would, until the time is up or the game quits.</summary>
     private static int RunHeadless(EngineContext context, float? quitAfter)
     {
-        const float frame = 1f / 60f;
-        var host = new HeadlessHost(context, frame);
-        var clock = Stopwatch.StartNew();
-        var frames = 0L;
-        using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             context.Post(context.Quit);
         };
-        while (!context.QuitRequested && (quitAfter is not { } limit || frames * frame < limit))
-        {
-            host.Step();
-            frames++;
-            var ahead = (frames * frame) - clock.Elapsed.TotalSeconds;
-            if (ahead > 0.001)
-            {
-                stop.Wait(TimeSpan.FromSeconds(ahead));
-            }
-        }
-
-        context.Log.Info($"Stopped after {frames * frame:0.0} s");
-        context.Shutdown();
-        return 0;
+        return new HeadlessHost(context, 1f / 60f).Run(quitAfter, realTime: true);
     }
 }

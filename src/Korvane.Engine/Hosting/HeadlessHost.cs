@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -56,15 +58,28 @@ public sealed class HeadlessHost(EngineContext context, float frameTime = 1f / 6
         }
     }
 
-    /// <summary>Runs until the context asks to quit or the time is up, then shuts it down. Returns the exit code 0.</summary>
-    public int Run(float? quitAfterSeconds)
+    /// <summary>
+    /// Runs until the context asks to quit or the time is up, then shuts it down; with <paramref name="realTime"/>
+    /// the frames are paced to the wall clock, as a server runs. Returns the exit code 0.
+    /// </summary>
+    public int Run(float? quitAfterSeconds, bool realTime = false)
     {
-        var limit = quitAfterSeconds.HasValue ? (long)Math.Ceiling(quitAfterSeconds.Value / FrameTime) : long.MaxValue;
-        for (long i = 0; i < limit && !Context.QuitRequested; i++)
+        var limit = quitAfterSeconds.HasValue ? (long)Math.Ceiling((quitAfterSeconds.Value / FrameTime) - 1e-4) : long.MaxValue;
+        var clock = Stopwatch.StartNew();
+        using var pause = new ManualResetEventSlim();
+        long frames = 0;
+        while (frames < limit && !Context.QuitRequested)
         {
             Step();
+            frames++;
+            var ahead = (frames * (double)FrameTime) - clock.Elapsed.TotalSeconds;
+            if (realTime && ahead > 0.001)
+            {
+                pause.Wait(TimeSpan.FromSeconds(ahead));
+            }
         }
 
+        Context.Log.Info($"Stopped after {frames * FrameTime:0.0} s");
         Context.Shutdown();
         return 0;
     }
