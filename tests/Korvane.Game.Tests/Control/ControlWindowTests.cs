@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Korvane.Game.Tests.Control;
 
-[Collection(GameWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ControlWindowTests
 {
     [WindowFact]

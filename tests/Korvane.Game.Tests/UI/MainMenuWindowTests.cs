@@ -4,7 +4,7 @@ using RlImage = Raylib_cs.Image;
 
 namespace Korvane.Game.Tests.UI;
 
-[Collection(GameWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class MainMenuWindowTests
 {
     [WindowFact]
