@@ -467,6 +467,11 @@ public sealed partial class PhysicsWorld
 
             if (Penetration(proxy, character, center + push, out var dir, out var depth, out _) && depth > 1e-4f)
             {
+                if ((owner as CharacterCollider ?? owner.GetComponentInParent<CharacterCollider>()) is { } other && other != character)
+                {
+                    dir = Sideways(dir, character, other);
+                }
+
                 push += dir * (depth + 1e-3f);
                 moved = true;
             }
@@ -483,6 +488,23 @@ public sealed partial class PhysicsWorld
         }
 
         return moved;
+    }
+
+    /// <summary>
+    /// Characters part sideways, never up onto or down through what they stand on: a push out of another
+    /// character loses its vertical part. Two that stand exactly inside each other have no side to part to;
+    /// they go opposite ways along X, decided by which was registered first.
+    /// </summary>
+    private static Vector3 Sideways(Vector3 dir, CharacterCollider character, CharacterCollider other)
+    {
+        var flat = new Vector3(dir.X, 0, dir.Z);
+        var length = flat.Length();
+        if (length > 0.2f)
+        {
+            return flat / length;
+        }
+
+        return new Vector3(character.physicsId < other.physicsId ? -1 : 1, 0, 0);
     }
 
     /// <summary>A short ray straight down that sees what the character collides with.</summary>

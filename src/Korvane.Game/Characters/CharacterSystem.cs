@@ -273,6 +273,16 @@ public abstract partial class CharacterSystem : DamageManager
         positionLate = positionLastTrip = positionInterpolate = positionSync;
     }
 
+    // Known from the first frame on, so the player's own character never passes a frame as someone else's.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        RefreshIsMine();
+    }
+
+    private void RefreshIsMine() =>
+        IsMine = SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.PlayerNetID == NetID && NetID != -1;
+
     /// <summary>
     /// Each frame, only with an animation controller: the class's own animation parameters, then the shared
     /// update (send rate, ownership, the transform's replication, the health clamp).
@@ -297,7 +307,7 @@ public abstract partial class CharacterSystem : DamageManager
     protected void UpdateCharacter()
     {
         currentSendingRate = SendRate;
-        IsMine = SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.PlayerNetID == NetID && NetID != -1;
+        RefreshIsMine();
         if (!isSeeAround && NetID == -1)
         {
             currentSendingRate = 1;

@@ -44,25 +44,7 @@ internal static class SessionTemplates
         gameplay.AddComponent<NetIdentity>();
         gameplay.AddComponent<PlayersManager>();
 
-        return new Set(lobbyPlayer, connector, gameplay, Character(), LobbyRow(), RoomRow());
-    }
-
-    private static SceneObject Character()
-    {
-        var t = SceneObject.CreateTemplate(CharacterName);
-        t.AddComponent<NetIdentity>();
-        var character = t.AddComponent<PlayerCharacterStandIn>();
-        var body = new SceneObject("Body", t.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 1, 0);
-        body.AddComponent<MeshRenderer>().Set(MeshFactory.Capsule(0.4f, 1.8f), Material.CreateLit(WorldPalette.Cloth, "Clothes"));
-        var head = new SceneObject("Head", t.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 1.75f, 0.2f);
-        head.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(0.3f, 0.2f, 0.2f)), Material.CreateLit(WorldPalette.SkinLight, "Skin"));
-        var tag = new SceneObject("NameTag", t.Transform);
-        tag.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
-        character.NameTag = tag.AddComponent<TextMesh>();
-        character.NameTag.characterSize = 0.3f;
-        return t;
+        return new Set(lobbyPlayer, connector, gameplay, CharacterTemplates.Player(CharacterName), LobbyRow(), RoomRow());
     }
 
     /// <summary>A lobby row: the player's name, "Ready" or "Waiting", and the leave or kick button.</summary>

@@ -18,9 +18,11 @@ internal static class SessionTestScene
         sun.Transform.Rotation = MathUtil.Euler(50, 30, 0);
         settings.Sun = light;
 
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject("Ground") { Layer = TestLevelScene.GroundLayer };
         ground.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(60, 60, 6, 6), Material.CreateLit(WorldPalette.Grass, "Grass"));
-        ground.AddComponent<BoxCollider>().size = new Vector3(60, 0.1f, 60);
+        var solid = new SceneObject("Solid", ground.Transform) { Layer = TestLevelScene.GroundLayer };
+        solid.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        solid.AddComponent<BoxCollider>().size = new Vector3(60, 1, 60);
 
         for (var i = 0; i < 4; i++)
         {

@@ -477,7 +477,7 @@ public sealed class GameNetwork : Component
             return;
         }
 
-        if (player.GetComponent<PlayerCharacterStandIn>() is { } character)
+        if (player.GetComponent<CharacterSystem>() is { } character)
         {
             character.NetID = connectid;
         }

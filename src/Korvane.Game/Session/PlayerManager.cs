@@ -13,7 +13,7 @@ public sealed class PlayerManager : Component
     public const string LosePanel = "Lose";
 
     /// <summary>The local player's own character.</summary>
-    public PlayerCharacterStandIn? PlayingCharacter;
+    public CharacterSystem? PlayingCharacter;
 
     /// <summary>Seconds after death before an automatic respawn.</summary>
     public float AutoRespawnDelay = 3f;
@@ -104,7 +104,7 @@ public sealed class PlayerManager : Component
 
         var character = PlayingCharacter!;
         var now = Time.time;
-        if (character.IsLiving)
+        if (character.IsAlive)
         {
             if (now >= timeTemp + SaveInterval)
             {
@@ -140,7 +140,7 @@ public sealed class PlayerManager : Component
     /// <summary>Brings the dead character back in its own team at a spawn point (-1 for any).</summary>
     public void Respawn(int spawner)
     {
-        if (SceneObject.Exists(PlayingCharacter) && !PlayingCharacter!.IsLiving)
+        if (SceneObject.Exists(PlayingCharacter) && !PlayingCharacter!.IsAlive)
         {
             PlayingCharacter.ReSpawn(PlayingCharacter.Team, spawner);
         }
@@ -148,7 +148,7 @@ public sealed class PlayerManager : Component
 
     public void Respawn(byte team, int spawner)
     {
-        if (SceneObject.Exists(PlayingCharacter) && !PlayingCharacter!.IsLiving)
+        if (SceneObject.Exists(PlayingCharacter) && !PlayingCharacter!.IsAlive)
         {
             PlayingCharacter.ReSpawn(team, spawner);
         }
@@ -173,7 +173,7 @@ public sealed class PlayerManager : Component
     /// <summary>Takes the local player's own character from the loaded scenes (the last one found).</summary>
     public void findPlayerCharacter()
     {
-        foreach (var character in SceneObject.FindAll<PlayerCharacterStandIn>())
+        foreach (var character in SceneObject.FindAll<CharacterSystem>())
         {
             if (character.IsMine)
             {
@@ -212,7 +212,7 @@ public sealed class PlayerManager : Component
         }
 
         var player = SceneObject.Clone(template, FindASpawnPoint(spawner), Quaternion.Identity);
-        if (player.GetComponent<PlayerCharacterStandIn>() is { } character)
+        if (player.GetComponent<CharacterSystem>() is { } character)
         {
             character.NetID = playerID;
             character.Team = team;

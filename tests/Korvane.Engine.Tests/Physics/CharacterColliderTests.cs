@@ -191,6 +191,37 @@ public sealed class CharacterColliderTests : IDisposable
         Assert.Equal(0f, c.transform.Position.Y, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void Characters_that_start_inside_each_other_part_sideways_and_stay_on_the_ground(float offset)
+    {
+        // Each carries a body hit zone that its own capsule ignores, as the game's characters do.
+        CharacterCollider Person(string name, Vector3 feet)
+        {
+            var c = scene.Character(name, feet);
+            c.sceneObject.AddComponent<Walker>();
+            var zone = new SceneObject("Body", c.transform);
+            zone.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
+            var capsule = zone.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.28f;
+            capsule.height = 1.45f;
+            global::Korvane.Engine.Physics.IgnoreCollision(c, capsule);
+            return c;
+        }
+
+        var a = Person("A", Vector3.Zero);
+        var b = Person("B", new Vector3(offset, 0, 0));
+
+        scene.Run(1f);
+
+        Assert.Equal(0f, a.transform.Position.Y, 0.05f);
+        Assert.Equal(0f, b.transform.Position.Y, 0.05f);
+        var apart = new Vector2(a.transform.Position.X - b.transform.Position.X, a.transform.Position.Z - b.transform.Position.Z).Length();
+        Assert.True(apart >= 0.6f, $"only {apart} m apart");
+        Assert.True(a.isGrounded && b.isGrounded);
+    }
+
     private sealed class Spinner : Component
     {
         public Vector3 velocity;

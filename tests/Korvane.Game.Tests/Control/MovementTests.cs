@@ -159,8 +159,7 @@ public class MovementTests
     {
         using var level = new ControlLevel();
         var manager = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
-        var playing = playingIsThePlayer ? level.Player.sceneObject : new SceneObject("Elsewhere");
-        manager.PlayingCharacter = playing.AddComponent<PlayerCharacterStandIn>();
+        manager.PlayingCharacter = playingIsThePlayer ? level.Player : new SceneObject("Elsewhere").AddComponent<PlayerCharacter>();
         Korvane.playerManager = manager;
         var start = level.Player.transform.Position;
 

@@ -74,7 +74,7 @@ public class LobbyTests
             Assert.Equal(me.UserName, mine.UserName);
             Assert.Equal(me.PlayerNetID, mine.NetID);
             Assert.Contains(me.PlayerNetID, ids);
-            Assert.Contains(mine.transform.Position, SessionWorld.SpawnMarkers);
+            Assert.True(SessionWorld.NearASpawnMarker(mine.transform.Position), $"{mine.transform.Position} is far from every spawn marker");
             Assert.Empty(peer.Do(() => SceneObject.FindAll<PlayerConnector>()));
         }
 

@@ -41,11 +41,11 @@ public class PlayerManagerTests
         var manager = Manager(t, markers: 1);
         var template = SceneObject.CreateTemplate("Character");
         template.AddComponent<NetIdentity>();
-        template.AddComponent<PlayerCharacterStandIn>();
+        template.AddComponent<PlayerCharacter>();
         manager.CharacterTemplates = [template, template, template];
         Assert.Null(manager.InstantiatePlayer(1, "u", "Ann", "k", index, 0, 0));
 
-        var made = manager.InstantiatePlayer(1, "u", "Ann", "k", 2, 3, 0)!.GetComponent<PlayerCharacterStandIn>()!;
+        var made = manager.InstantiatePlayer(1, "u", "Ann", "k", 2, 3, 0)!.GetComponent<CharacterSystem>()!;
         Assert.Equal((1, "u", "Ann", "k", (byte)3), (made.NetID, made.UserID, made.UserName, made.CharacterKey, made.Team));
     }
 

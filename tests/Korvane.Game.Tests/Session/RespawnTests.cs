@@ -3,7 +3,7 @@ namespace Korvane.Game.Tests.Session;
 public class RespawnTests
 {
     /// <summary>A single-player game with its character, a HUD with a "Lose" page, and the game marked as playing.</summary>
-    private static (SessionWorld World, SessionWorld.Peer Solo, PlayerCharacterStandIn Me, PanelsManager Hud) Playing()
+    private static (SessionWorld World, SessionWorld.Peer Solo, CharacterSystem Me, PanelsManager Hud) Playing()
     {
         var world = new SessionWorld();
         var solo = world.Add("Solo");
@@ -40,7 +40,7 @@ public class RespawnTests
         });
         world.StepSeconds(5);
         Assert.Equal(loseShown, hud.IsPanelOpened(PlayerManager.LosePanel));
-        Assert.False(me.IsLiving);
+        Assert.False(me.IsAlive);
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public class RespawnTests
         var lastAlive = solo.Do(() => Time.time);
         solo.Do(() => me.HP = 0);
         world.StepSeconds(2.9f);
-        Assert.False(me.IsLiving);
+        Assert.False(me.IsAlive);
         Assert.InRange(manager.respawnTimer, 0f, 0.2f);
-        Assert.True(world.StepUntil(() => me.IsLiving, 0.3f));
+        Assert.True(world.StepUntil(() => me.IsAlive, 0.3f));
         Assert.InRange(solo.Do(() => Time.time) - lastAlive, 3f, 3f + (2 * SessionWorld.FrameTime));
-        Assert.Contains(me.transform.Position, SessionWorld.SpawnMarkers);
+        Assert.True(SessionWorld.NearASpawnMarker(me.transform.Position));
         Assert.False(hud.IsPanelOpened(PlayerManager.LosePanel));
         Assert.Single(solo.Context.Log.Memory.Lines, l => l.StartsWith("Chaacter respawned (", StringComparison.Ordinal));
 

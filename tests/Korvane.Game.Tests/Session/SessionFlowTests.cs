@@ -20,9 +20,8 @@ public class SessionFlowTests
         world.StepSeconds(0.9f);
         Assert.Equal(GameScenes.MainMenu, solo.Scene);
         Assert.True(world.StepUntil(() => solo.Scene == played, 0.3f));
-        Assert.True(world.StepUntil(() => solo.Characters.Length == 1, 1.5f));
-        var me = Assert.Single(solo.Characters);
-        Assert.True(me.IsMine);
+        Assert.True(world.StepUntil(() => solo.Characters is [{ IsMine: true }], 1.5f));
+        var me = solo.Characters[0];
         Assert.Equal("Solo", me.UserName);
         Assert.Equal(me.NetID, solo.Do(() => Korvane.gameManager!.PlayerNetID));
     }

@@ -25,6 +25,13 @@ internal sealed class SessionWorld : IDisposable
 
     private readonly List<Peer> peers = [];
 
+    /// <summary>
+    /// Standing on the ground at a spawn marker, or beside it: players given the same marker part sideways (three
+    /// on one marker spread about two metres).
+    /// </summary>
+    public static bool NearASpawnMarker(Vector3 position) =>
+        MathF.Abs(position.Y) < 0.05f && SpawnMarkers.Any(m => Vector2.Distance(new Vector2(m.X, m.Z), new Vector2(position.X, position.Z)) < 2.5f);
+
     public SessionWorld(int seed = 3)
     {
         Network = new MemoryNetwork(seed) { Latency = 0.02f };
@@ -47,6 +54,9 @@ internal sealed class SessionWorld : IDisposable
         });
         context.Scenes.List.Add(PlayScene, _ =>
         {
+            var ground = new SceneObject("Ground") { Layer = 8 };
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, 60);
             foreach (var position in SpawnMarkers)
             {
                 var marker = new SceneObject("Spawn");
@@ -147,7 +157,7 @@ internal sealed class SessionWorld : IDisposable
 
         public GameLobby Lobby => Do(() => GameLobby.instance!);
 
-        public PlayerCharacterStandIn[] Characters => Do(() => SceneObject.FindAll<PlayerCharacterStandIn>());
+        public CharacterSystem[] Characters => Do(() => SceneObject.FindAll<CharacterSystem>());
 
         public PlayersManager? Table => Do(() => PlayersManager.Current);
 
