@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
 using Korvane.Engine;
@@ -88,7 +89,39 @@ public static class LevelBench
             step.Restart();
             host.RunFrames(300);
             Console.WriteLine($"  a frame once it stands: {step.Elapsed.TotalMilliseconds / 300:F2} ms ({RenderWorld.Current.MeshRenderers.Count} renderers)");
+
+            var walker = WalkingPlayer();
+            host.RunFrames(30);
+            var walked = 0f;
+            var stepping = TimeSpan.Zero;
+            for (var i = 0; i < 600; i++)
+            {
+                var from = walker.transform.Position;
+                step.Restart();
+                host.Step();
+                stepping += step.Elapsed;
+                walked += Vector3.Distance(from, walker.transform.Position);
+            }
+
+            Console.WriteLine($"  a frame with the player walking and turning: {stepping.TotalMilliseconds / 600:F2} ms (walked {walked:F0} m in 10 s, "
+                + $"ending {Vector3.Distance(SceneObject.FindAll<PlayerSpawner>()[0].transform.Position, walker.transform.Position):F0} m from the start)");
         }
+    }
+
+    /// <summary>The local player's character at the first spawn point, walking forward and turning slowly.</summary>
+    private static PlayerCharacter WalkingPlayer()
+    {
+        var manager = new SceneObject("GameManager").AddComponent<GameManager>();
+        manager.PlayerNetID = 1;
+        manager.IsPlaying = true;
+        Korvane.Game.Korvane.gameManager = manager;
+        var spawn = SceneObject.FindAll<PlayerSpawner>()[0].transform.Position;
+        var player = SceneObject.Clone(CharacterTemplates.Player(), spawn + new Vector3(0, 0.5f, 0), Quaternion.Identity).GetComponent<PlayerCharacter>()!;
+        player.NetID = 1;
+        MouseLock.MouseLocked = true;
+        InputSystem.Script.SetAxis("Vertical", 1f);
+        InputSystem.Script.SetAxis("Mouse X", 0.05f);
+        return player;
     }
 
     private static void Windowed(string[] views, float seconds, int width, int height, string shots, bool breakdown)
