@@ -263,6 +263,7 @@ public sealed class SceneManager
         }
 
         context.Runtime.EndBatch();
+        context.Time.LevelLoadedAt = context.Time.Time;
         Raise(() => Loaded?.Invoke(scene, LoadSceneMode.Single), "scene-loaded");
     }
 

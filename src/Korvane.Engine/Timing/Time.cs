@@ -9,6 +9,9 @@ public static class Time
 
     public static double timeAsDouble => State.Time;
 
+    /// <summary>Seconds of game time since the active scene was loaded (a scene added beside it does not count).</summary>
+    public static float timeSinceLevelLoad => (float)State.TimeSinceLevelLoad;
+
     public static float deltaTime => State.DeltaTime;
 
     public static float unscaledTime => (float)State.UnscaledTime;

@@ -11,6 +11,12 @@ public sealed class TimeState
     /// <summary>Game time in seconds at the start of this frame.</summary>
     public double Time { get; private set; }
 
+    /// <summary>Game time when the active scene last replaced the others.</summary>
+    public double LevelLoadedAt { get; internal set; }
+
+    /// <summary>Game time since the active scene last replaced the others.</summary>
+    public double TimeSinceLevelLoad => Time - LevelLoadedAt;
+
     /// <summary>Scaled seconds this frame covers; inside a physics step, the step itself (already game time).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 

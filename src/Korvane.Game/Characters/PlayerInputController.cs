@@ -42,6 +42,8 @@ public sealed class PlayerInputController : Component
             return;
         }
 
+        CapturePointerOnClick();
+
         control.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
         if (Input.GetButtonDown("Crouch"))
         {
@@ -98,6 +100,30 @@ public sealed class PlayerInputController : Component
         }
 
         control.Checking();
+    }
+
+    /// <summary>
+    /// A click into the world takes the pointer back for looking (after the pause menu, or when the window lost
+    /// it); a click on a widget, or while a menu is open, is the menu's.
+    /// </summary>
+    private void CapturePointerOnClick()
+    {
+        if (MouseLock.MouseLocked || !Input.GetMouseButtonDown(0) || EventSystem.Current.IsPointerOverUI || MenuOpen())
+        {
+            return;
+        }
+
+        MouseLock.MouseLocked = true;
+    }
+
+    private bool MenuOpen()
+    {
+        if (SceneObject.FindFirst<PauseMenuToggle>() is { menu: not null } toggle)
+        {
+            return toggle.IsOpen;
+        }
+
+        return Hud(InGameMenu.PageName) is { } manager && manager.IsPanelOpened(InGameMenu.PageName);
     }
 
     /// <summary>The controller this reader commands this frame, or null.</summary>

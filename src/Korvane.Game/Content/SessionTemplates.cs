@@ -39,10 +39,10 @@ internal static class SessionTemplates
         connector.AddComponent<NetIdentity>();
         connector.AddComponent<PlayerConnector>();
 
-        // The match rules will add their manager here; until then the gameplay object carries the player table.
         var gameplay = SceneObject.CreateTemplate(GameplayName);
         gameplay.AddComponent<NetIdentity>();
         gameplay.AddComponent<PlayersManager>();
+        gameplay.AddComponent<NetworkGameplayManager>();
 
         return new Set(lobbyPlayer, connector, gameplay, CharacterTemplates.Player(CharacterName), LobbyRow(), RoomRow());
     }

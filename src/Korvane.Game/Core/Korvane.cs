@@ -44,6 +44,13 @@ public static class Korvane
         set => Current.Value.LevelManager = value;
     }
 
+    /// <summary>The manager of the running match: its rules, its player table.</summary>
+    public static NetworkGameplayManager? NetworkGameplay
+    {
+        get => Current.Value.NetworkGameplay;
+        set => Current.Value.NetworkGameplay = value;
+    }
+
     /// <summary>The application's version text; empty until boot. A connecting player sends it to the host.</summary>
     public static string GameKeyVersion
     {
@@ -65,6 +72,7 @@ public static class Korvane
         public GameManager? GameManager;
         public PlayerManager? PlayerManager;
         public LevelManager? LevelManager;
+        public NetworkGameplayManager? NetworkGameplay;
         public string GameKeyVersion = string.Empty;
         public bool IsOnline;
     }

@@ -173,6 +173,7 @@ public sealed class PlayerManager : Component
     /// <summary>Takes the local player's own character from the loaded scenes (the last one found).</summary>
     public void findPlayerCharacter()
     {
+        var before = PlayingCharacter;
         foreach (var character in SceneObject.FindAll<CharacterSystem>())
         {
             if (character.IsMine)
@@ -180,6 +181,12 @@ public sealed class PlayerManager : Component
                 PlayingCharacter = character;
                 spectreMode = false;
             }
+        }
+
+        // The host locks the pointer as it builds the character; a joining player's locks as theirs arrives.
+        if (PlayingCharacter is not null && PlayingCharacter != before)
+        {
+            MouseLock.MouseLocked = true;
         }
     }
 

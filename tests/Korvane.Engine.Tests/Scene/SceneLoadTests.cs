@@ -99,6 +99,12 @@ public class SceneLoadTests
         Assert.Equal("slow", t.Context.Scenes.ActiveScene.Name);
         Assert.Equal(4, t.Context.Scenes.ActiveScene.RootCount);
 
+        // The level's clock starts in the frame the scene became active.
+        Assert.True(Time.time > 0);
+        Assert.Equal(0f, Time.timeSinceLevelLoad);
+        t.Host.Step();
+        Assert.Equal(t.Context.Time.FrameDeltaTime, Time.timeSinceLevelLoad, 5);
+
         var bad = Engine.Scenes.LoadAsync("missing");
         Assert.True(bad.IsDone);
         Assert.False(bad.Succeeded);

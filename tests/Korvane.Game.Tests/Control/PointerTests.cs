@@ -47,6 +47,31 @@ public class PointerTests
         Assert.Equal(90f, level.Player.transform.EulerAngles.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_click_into_the_world_takes_the_pointer_back_unless_the_pause_menu_is_open(bool menuOpen, bool locks)
+    {
+        using var level = new ControlLevel();
+        var canvas = SceneObject.CreateUI("Hud");
+        canvas.AddComponent<Canvas>();
+        InGameMenu.Build(canvas.Transform);
+        level.Frames(1);
+        if (menuOpen)
+        {
+            level.Tap(KeyCode.Escape);
+        }
+        else
+        {
+            MouseLock.MouseLocked = false;
+        }
+
+        Assert.False(InputSystem.PointerLocked);
+        level.Tap(KeyCodes.Mouse(0));
+
+        Assert.Equal(locks, InputSystem.PointerLocked);
+    }
+
     [Fact]
     public void Escape_outside_play_leaves_the_pause_menu_closed()
     {

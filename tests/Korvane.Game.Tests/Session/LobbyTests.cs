@@ -76,6 +76,8 @@ public class LobbyTests
             Assert.Contains(me.PlayerNetID, ids);
             Assert.True(SessionWorld.NearASpawnMarker(mine.transform.Position), $"{mine.transform.Position} is far from every spawn marker");
             Assert.Empty(peer.Do(() => SceneObject.FindAll<PlayerConnector>()));
+            Assert.True(peer.Do(() => MouseLock.MouseLocked));
+            Assert.True(peer.Do(() => Korvane.gameManager!.IsPlaying && SceneObject.Exists(Korvane.NetworkGameplay)));
         }
 
         Assert.Equal(1, host.LogCount("On Start Host"));
