@@ -11,18 +11,21 @@ namespace Korvane.Bench.Level;
 /// the walkable surface takes to bake, what a frame costs headless once it stands, and the frame rate in a
 /// window from each of its viewpoints (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for software
 /// rendering). Options: --headless-only, --seconds S per viewpoint (4), --view NAME (only that viewpoint:
-/// village, farm, hill, lake, bridge, interior, air), --shots DIR (a PNG per viewpoint, for looking at the level),
+/// village, farm, hill, lake, bridge, interior, air, or walk: through the player's eyes as they walk), --shots DIR (a PNG per viewpoint, for looking at the level),
 /// --breakdown (what was drawn, by group), --size WxH, --window-only.
 /// </summary>
 public static class LevelBench
 {
+    /// <summary>Not a fixed viewpoint: the player's own eyes while walking from the first spawn point.</summary>
+    private const string WalkView = "walk";
+
     public static int Run(string[] args)
     {
         var seconds = float.Parse(Option(args, "--seconds", "4"), CultureInfo.InvariantCulture);
         var view = Option(args, "--view", string.Empty);
         var shots = Option(args, "--shots", string.Empty);
         var size = Option(args, "--size", "1280x720").Split('x');
-        var views = view.Length > 0 ? [view] : HarrowfenViewpoints.Names.ToArray();
+        string[] views = view.Length > 0 ? [view] : [.. HarrowfenViewpoints.Names, WalkView];
         if (!args.Contains("--window-only"))
         {
             Headless();
@@ -170,9 +173,21 @@ public static class LevelBench
                 return;
             }
 
-            var (p, r) = HarrowfenViewpoints.Get(views[index], layout);
-            camera.transform.Position = p;
-            camera.transform.Rotation = r;
+            if (views[index] == WalkView)
+            {
+                using (ctx.Enter())
+                {
+                    camera.sceneObject.SetActive(false);
+                    WalkingPlayer();
+                }
+            }
+            else
+            {
+                var (p, r) = HarrowfenViewpoints.Get(views[index], layout);
+                camera.transform.Position = p;
+                camera.transform.Rotation = r;
+            }
+
             started = clock.Elapsed.TotalSeconds;
             times.Clear();
         }
