@@ -21,8 +21,9 @@ public static class GameApp
     {
         var prefsPath = GamePaths.SettingsFile(options.Profile);
         var logPath = GamePaths.LogFile(options.Profile);
-        var bootLog = new EngineContext(new EngineOptions { Name = "boot" });
-        var prefs = PrefsStore.OpenFile(prefsPath, bootLog.Log);
+        // The store opens before the context it serves; what it reports then goes into the context's log after.
+        var bootLog = new DebugLog();
+        var prefs = PrefsStore.OpenFile(prefsPath, bootLog);
         using var context = CreateContext(new EngineOptions
         {
             Name = options.Profile,
@@ -33,12 +34,11 @@ public static class GameApp
             Headless = options.Headless,
             Seed = Environment.TickCount,
         });
-        foreach (var line in bootLog.Log.Memory.Entries)
+        foreach (var line in bootLog.Memory.Entries)
         {
             context.Log.Write(line.Level, line.Text);
         }
 
-        bootLog.Dispose();
         context.SetService(new SessionLaunch
         {
             Single = options.Single,

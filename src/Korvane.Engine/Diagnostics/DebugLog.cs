@@ -35,6 +35,12 @@ public sealed class DebugLog
     private readonly Func<double> realTime;
     private readonly Func<int> frame;
 
+    /// <summary>A log of its own, for what happens before any context exists (its lines carry time 0 and frame 0).</summary>
+    public DebugLog()
+        : this(static () => 0, static () => 0)
+    {
+    }
+
     internal DebugLog(Func<double> realTime, Func<int> frame)
     {
         this.realTime = realTime;
