@@ -10,6 +10,9 @@ internal sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] KeyTable = BuildKeyTable();
 
+    /// <summary>The key code of each window key number (KeyCode.None where the game has none).</summary>
+    private static readonly KeyCode[] CodeOfKey = BuildCodeOfKey();
+
     private static readonly (KeyCode Code, RlGamepadButton Button)[] PadTable =
     [
         (KeyCode.GamepadA, RlGamepadButton.RightFaceDown),
@@ -42,10 +45,25 @@ internal sealed class RaylibInputBackend : IInputBackend
 
         foreach (var (code, key) in KeyTable)
         {
-            // A key pressed and released between two frames still counts as down for one frame.
-            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key))
+            if (Raylib.IsKeyDown(key))
             {
                 frame.Keys[(int)code] = true;
+            }
+        }
+
+        // A key pressed and released between two frames is up again by now; the window's queue of presses
+        // still has it, so it counts as down for this one frame.
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var pressed = Raylib.GetKeyPressed();
+            if (pressed <= 0)
+            {
+                break;
+            }
+
+            if (pressed < CodeOfKey.Length && CodeOfKey[pressed] != KeyCode.None)
+            {
+                frame.Keys[(int)CodeOfKey[pressed]] = true;
             }
         }
 
@@ -127,6 +145,17 @@ internal sealed class RaylibInputBackend : IInputBackend
         {
             Raylib.SetClipboardText(text);
         }
+    }
+
+    private static KeyCode[] BuildCodeOfKey()
+    {
+        var codes = new KeyCode[(int)KeyTable.Max(k => k.Key) + 1];
+        foreach (var (code, key) in KeyTable)
+        {
+            codes[(int)key] = code;
+        }
+
+        return codes;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
