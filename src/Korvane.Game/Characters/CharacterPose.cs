@@ -172,8 +172,8 @@ public sealed class CharacterPose : Component
         // Legs: swing opposite, the knee bending through the forward swing; crouch and the jump tuck bend them.
         var swing = SwingDegrees() * ground * (1f - (0.4f * crouch));
         var kneeSwing = Lerp(35f, 85f, run) * move * ground;
-        var bend = (110f * crouch) + (60f * land) + (85f * rise);
-        var lift = (-70f * crouch) - (30f * land) - (50f * rise);
+        var bend = (100f * crouch) + (60f * land) + (85f * rise);
+        var lift = (-64f * crouch) - (30f * land) - (50f * rise);
         var thighL = lift - (swing * s) - (18f * fall);
         var thighR = lift + (swing * s) + (8f * fall);
         var kneeL = bend + (5f * move) + (kneeSwing * MathF.Max(0, c)) + (35f * fall);

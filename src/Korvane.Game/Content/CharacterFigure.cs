@@ -86,8 +86,8 @@ internal static class CharacterFigure
         look = look.Clamped();
         var arms = new SceneObject(ArmsName, headRig);
         arms.AddComponent<FirstPersonArms>();
-        Arm(arms.Transform, "Arm.R", new Vector3(0.25f, -0.34f, 0.06f), new Vector3(0.15f, -0.15f, 0.4f), look);
-        Arm(arms.Transform, "Arm.L", new Vector3(-0.25f, -0.36f, 0.1f), new Vector3(-0.13f, -0.17f, 0.4f), look);
+        Arm(arms.Transform, "Arm.R", new Vector3(0.24f, -0.31f, 0.06f), new Vector3(0.16f, -0.2f, 0.42f), look);
+        Arm(arms.Transform, "Arm.L", new Vector3(-0.25f, -0.33f, 0.1f), new Vector3(-0.13f, -0.21f, 0.43f), look);
         return arms;
     }
 
@@ -108,7 +108,7 @@ internal static class CharacterFigure
 
         var hand = new MeshBuilder();
         HandShape(hand, look.Skin);
-        b.AddMesh(hand.ToMesh(), new Vector3(0, -length, 0), MathUtil.Euler(-12, 0, 0), Vector3.One);
+        b.AddMesh(hand.ToMesh(), new Vector3(0, -length, 0), MathUtil.Euler(25, 0, 0), new Vector3(1f, 0.75f, 0.9f));
         o.AddComponent<MeshRenderer>().Set(b.ToMesh(name), FigureMaterial);
     }
 

@@ -65,13 +65,16 @@ internal static class LineupScene
 
         if (localView is { } view)
         {
-            var manager = new SceneObject("GameManager", level.Transform).AddComponent<GameManager>();
-            manager.PlayerNetID = LocalNetId;
-            manager.IsPlaying = true;
-            Korvane.gameManager = manager;
+            if (!SceneObject.Exists(Korvane.gameManager))
+            {
+                var manager = new SceneObject("GameManager", level.Transform).AddComponent<GameManager>();
+                manager.IsPlaying = true;
+                Korvane.gameManager = manager;
+            }
+
             var player = SceneObject.Clone(presets[0].CharacterTemplate!, Row + new Vector3(-0.4f, 0.03f, -2.2f), MathUtil.Euler(0, 12, 0));
-            player.GetComponent<CharacterSystem>()!.NetID = LocalNetId;
             player.GetComponent<PlayerView>()!.View = view;
+            player.AddComponent<LocalCharacter>();
             return;
         }
 
@@ -87,6 +90,23 @@ internal static class LineupScene
         var character = SceneObject.Clone(template, position + new Vector3(0, 0.03f, 0), MathUtil.Euler(0, heading, 0)).GetComponent<CharacterSystem>()!;
         character.isServerControl = true;
         return character;
+    }
+
+    /// <summary>Makes its character the local player's, whatever player id the game manager has (a session may have given one).</summary>
+    internal sealed class LocalCharacter : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (Korvane.gameManager is { } manager && GetComponent<CharacterSystem>() is { } character)
+            {
+                if (manager.PlayerNetID == -1)
+                {
+                    manager.PlayerNetID = LocalNetId;
+                }
+
+                character.NetID = manager.PlayerNetID;
+            }
+        }
     }
 
     /// <summary>Walks its character round a circle in a stance, facing the way it goes.</summary>
