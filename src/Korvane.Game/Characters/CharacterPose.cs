@@ -23,7 +23,7 @@ public sealed class CharacterPose : Component
     public Transform? ThighL, ShinL, FootL, ThighR, ShinR, FootR;
 
     /// <summary>Rest height of the hips joint and the leg's lengths, in the figure's units.</summary>
-    public float HipHeight = 0.95f, ThighLength = 0.42f, ShinLength = 0.41f, AnkleHeight = 0.08f;
+    public float HipHeight = 0.95f, ThighLength = 0.42f, ShinLength = 0.41f;
 
     /// <summary>How fast the state weights follow their targets (per second).</summary>
     public float Ease = 8f;
@@ -193,7 +193,7 @@ public sealed class CharacterPose : Component
 
         // The lower foot stands on the ground: the hips sit at the taller leg's height.
         var reach = MathF.Max(LegReach(tilt + thighL, kneeL), LegReach(tilt + thighR, kneeR));
-        var hipsY = Lerp(AnkleHeight + reach, HipHeight - (0.05f * rise), air);
+        var hipsY = Lerp(HipHeight - (ThighLength + ShinLength) + reach, HipHeight - (0.05f * rise), air);
         hipsY = Lerp(hipsY, 0.16f, prone);
 
         var hipsYaw = -5f * s * move * stand * ground;

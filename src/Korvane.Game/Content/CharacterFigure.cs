@@ -36,7 +36,6 @@ internal static class CharacterFigure
         pose.HipHeight = HipHeight;
         pose.ThighLength = ThighLength;
         pose.ShinLength = ShinLength;
-        pose.AnkleHeight = AnkleHeight;
 
         var hips = Joint(figure.Transform, "Hips", new Vector3(0, HipHeight, 0), Pelvis(look));
         var spine = Joint(hips, "Spine", new Vector3(0, 0.08f, 0), Belly(look));
