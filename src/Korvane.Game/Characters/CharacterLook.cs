@@ -42,7 +42,7 @@ public sealed record CharacterLook
     /// <summary>Shirt or jacket: chest, belly and sleeves.</summary>
     public Color Top { get; init; } = WorldPalette.Cloth;
 
-    public Color Trousers { get; init; } = Color.FromHex("#4A4A44");
+    public Color Trousers { get; init; } = Color.FromHex("#3B4A66");
 
     public Color Shoes { get; init; } = Color.FromHex("#3A2E26");
 

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// A look at the people: on a lit lawn the character presets stand in a row facing the camera, and behind
-/// them people walk, run, crouch-walk and crawl round a circle. <see cref="Name"/> watches them from a fixed
+/// them people walk, run, crouch-walk, crawl and hop round a circle. <see cref="Name"/> watches them from a fixed
 /// camera; <see cref="ThirdPersonName"/> and <see cref="FirstPersonName"/> put the local player's own
 /// character in front of the row and look through its view over the shoulder or through its eyes.
 /// </summary>
@@ -52,14 +52,14 @@ internal static class LineupScene
         }
 
         var looks = CharacterPresets.Looks;
-        (int Stance, bool Sprint, float Radius, float Start)[] movers = [(0, false, 3.5f, 0f), (0, true, 4.5f, 2f), (1, false, 2.5f, 3.5f), (2, false, 1.6f, 5f)];
+        (int Stance, bool Sprint, float Radius, float Start, float Jump)[] movers = [(0, false, 3.5f, 0f, 0f), (0, true, 4.5f, 2f, 0f), (1, false, 2.5f, 3.5f, 0f), (2, false, 1.6f, 5f, 0f), (0, false, 5.5f, 1f, 1.5f)];
         for (var i = 0; i < movers.Length; i++)
         {
             var m = movers[i];
             var template = CharacterTemplates.Human($"Mover{i}", looks[(i + 1) % looks.Length]);
             var character = Place(template, Vector3.Zero, 0f);
             var mover = character.sceneObject.AddComponent<CircleWalker>();
-            (mover.Stance, mover.Sprint, mover.Radius, mover.Angle) = ((byte)m.Stance, m.Sprint, m.Radius, m.Start);
+            (mover.Stance, mover.Sprint, mover.Radius, mover.Angle, mover.JumpEvery) = ((byte)m.Stance, m.Sprint, m.Radius, m.Start, m.Jump);
             mover.Centre = Row + new Vector3(0, 0, 7);
         }
 
@@ -123,7 +123,11 @@ internal static class LineupScene
 
         public bool Sprint;
 
+        /// <summary>Seconds between jumps; 0 never jumps.</summary>
+        public float JumpEvery;
+
         private CharacterSystem? character;
+        private float untilJump;
 
         protected override void OnStart()
         {
@@ -151,6 +155,17 @@ internal static class LineupScene
             transform.Rotation = Quaternion.Slerp(transform.Rotation, MathUtil.LookRotation(direction), MathUtil.Clamp01(Time.deltaTime * 8f));
             character.Sprint = Sprint;
             character.MoveTo(direction);
+            if (JumpEvery > 0)
+            {
+                untilJump -= Time.deltaTime;
+                if (untilJump <= 0)
+                {
+                    untilJump = JumpEvery;
+                }
+
+                // The button is held for a moment, then let go so the next jump can start.
+                character.Motor.inputJump = untilJump > JumpEvery - 0.2f;
+            }
         }
     }
 }
