@@ -62,7 +62,28 @@ internal static class CharacterTemplates
             var sphere = o.AddComponent<SphereCollider>();
             sphere.radius = 0.2f;
         });
-        root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", WorldPalette.Bark);
+        root.GetComponent<CharacterSystem>()!.DeadReplacement = AnimalBody($"{name}Body");
+        return root;
+    }
+
+    /// <summary>An animal's remains: a furred capsule and head that fall over and freeze once still.</summary>
+    private static SceneObject AnimalBody(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.AddComponent<RagdollReplace>();
+        var fur = Material.CreateLit(WorldPalette.Bark, "Fur");
+        var body = new SceneObject("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        body.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
+        body.AddComponent<MeshRenderer>().Set(MeshFactory.Capsule(0.25f, 1.1f), fur);
+        body.AddComponent<Rigidbody>().mass = 40f;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.25f;
+        capsule.height = 1.1f;
+        var head = new SceneObject("Head", body.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 0.65f, 0);
+        head.AddComponent<MeshRenderer>().Set(MeshFactory.Sphere(0.2f), fur);
+        head.AddComponent<SphereCollider>().radius = 0.2f;
         return root;
     }
 
