@@ -17,5 +17,5 @@ public sealed class BodyStatePreset
     public float FPSCameraMaxY = 45f;
 
     /// <summary>Degrees added to the camera pitch to bend the upper chest.</summary>
-    public float UpperChestOffset = -90f;
+    public float UpperChestOffset;
 }

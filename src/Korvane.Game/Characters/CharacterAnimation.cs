@@ -2,7 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Bends a character's upper chest with the pitch of its first-person camera, replicated: the local player's
-/// client sends the pitch at the character's send rate, every other peer eases toward the received one. State:
+/// client sends the pitch at the character's send rate, every other peer eases toward the received one. The
+/// bend is a pitch about the chest joint's own right axis (looking down bends the chest forward). State:
 /// cameraRotationSync (bit 1, a float).
 /// </summary>
 public sealed class CharacterAnimation : NetComponent
@@ -76,7 +77,7 @@ public sealed class CharacterAnimation : NetComponent
             var index = character.MovementIndex;
             var offset = index < presets.Length && presets[index] is { } preset ? preset.UpperChestOffset : 0f;
             var pitch = headCamera.LocalEulerAngles.X + offset;
-            UpperBodyRotation = MathUtil.Euler(0, 0, -pitch);
+            UpperBodyRotation = MathUtil.Euler(pitch, 0, 0);
             if (CharacterSystem.SendDue(now, timeTmpsending, character.currentSendingRate))
             {
                 CmdCameraUpdate(pitch);
@@ -87,9 +88,7 @@ public sealed class CharacterAnimation : NetComponent
         }
 
         var t = latencyTime > 0 ? MathUtil.Clamp01((now - timeLastTrip) / latencyTime) : 1f;
-        var euler = MathUtil.ToEuler(UpperBodyRotation);
-        var target = MathUtil.Euler(euler.X, euler.Y, -cameraRotationSync);
-        UpperBodyRotation = Quaternion.Slerp(UpperBodyRotation, target, t);
+        UpperBodyRotation = Quaternion.Slerp(UpperBodyRotation, MathUtil.Euler(cameraRotationSync, 0, 0), t);
     }
 
     /// <summary>After the pose is set: the chest bone takes the bend.</summary>

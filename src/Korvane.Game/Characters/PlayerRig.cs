@@ -4,8 +4,7 @@ namespace Korvane.Game;
 /// Fits a player character template with its controls and cameras: the first-person controller, the view
 /// selector and the keyboard/mouse/gamepad reader on the root; on the head camera rig the view camera (with
 /// the audio listener), the first-person item holder and the ray pointer; an orbit camera template for the
-/// free view. The body's look-only parts are
-/// shown only outside first person.
+/// free view. The body's look-only parts are shown only outside first person.
 /// </summary>
 public static class PlayerRig
 {
@@ -61,11 +60,21 @@ public static class PlayerRig
     }
 
     /// <summary>
-    /// The body's look-only parts (meshes without a collider). The hit zones stay: hiding them would take their
-    /// colliders away, and from inside they are not drawn anyway.
+    /// The body's look-only parts: the root's children that draw something and hold no collider (the figure),
+    /// and drawn parts hanging off a hit zone without a collider of their own. The hit zones stay: hiding them
+    /// would take their colliders away, and they are not drawn. The head rig stays too: it carries the eyes.
     /// </summary>
     private static IEnumerable<SceneObject> BodyParts(SceneObject root)
     {
+        foreach (var child in root.Transform.Children)
+        {
+            var o = child.sceneObject;
+            if (o.Name != HeadName && o.GetComponentInChildren<MeshRenderer>(true) is not null && o.GetComponentInChildren<Collider>(true) is null)
+            {
+                yield return o;
+            }
+        }
+
         foreach (var part in root.GetComponentsInChildren<MeshRenderer>(true))
         {
             var o = part.sceneObject;

@@ -3,8 +3,8 @@ namespace Korvane.Game;
 /// <summary>
 /// Chooses how the local player sees their character: through the eyes (the body hidden), over the shoulder,
 /// or from the free orbit camera. It keeps the head rig at the stance's eye height (easing to it when the
-/// stance changes) and switches its view camera on. On other players' characters the rig and the free camera
-/// stay off and the body shows.
+/// stance changes) and switches its view camera on; through the eyes the character's own forearms show instead
+/// of its body. On other players' characters the rig, the arms and the free camera stay off and the body shows.
 /// </summary>
 public sealed class PlayerView : Component
 {
@@ -19,6 +19,9 @@ public sealed class PlayerView : Component
 
     /// <summary>Parts of the body model shown only outside first person.</summary>
     public SceneObject[] PlayerObjects = [];
+
+    /// <summary>The character's own forearms and hands, shown only through the local player's eyes.</summary>
+    public SceneObject? FirstPersonArms;
 
     /// <summary>The cloned orbit camera.</summary>
     public SceneObject? freeCamera;
@@ -150,20 +153,15 @@ public sealed class PlayerView : Component
                 }
             }
 
-            switch (View)
+            var scoping = SceneObject.Exists(FPSCamera) && FPSCamera!.zooming && FPSCamera.hideWhenScoping;
+            var bodyShown = View switch
             {
-                case PlayerViewType.FirstVeiw:
-                    hidePlayerObjects(false);
-                    break;
-                case PlayerViewType.FreeView:
-                    hidePlayerObjects(true);
-                    break;
-                case PlayerViewType.ThirdView:
-                    var scoping = SceneObject.Exists(FPSCamera) && FPSCamera!.zooming && FPSCamera.hideWhenScoping;
-                    hidePlayerObjects(!scoping);
-                    break;
-            }
-
+                PlayerViewType.FreeView => true,
+                PlayerViewType.ThirdView => !scoping,
+                _ => false,
+            };
+            hidePlayerObjects(bodyShown);
+            ShowArms(!bodyShown);
             return;
         }
 
@@ -178,5 +176,14 @@ public sealed class PlayerView : Component
         }
 
         hidePlayerObjects(true);
+        ShowArms(false);
+    }
+
+    private void ShowArms(bool show)
+    {
+        if (SceneObject.Exists(FirstPersonArms) && FirstPersonArms!.ActiveSelf != show)
+        {
+            FirstPersonArms.SetActive(show);
+        }
     }
 }

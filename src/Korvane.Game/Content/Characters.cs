@@ -1,10 +1,11 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// The plain character templates: a capsule body and a head (with a visor that shows the heading), each a hit
-/// zone, on a character collider moved by a motor; three stances; a dead body that tumbles and comes to rest.
-/// Every peer builds them under the same names so the host can spawn clones. The look of people is content
-/// that comes later; these keep the shape every character has.
+/// The character templates: a person (a figure of separate low-poly segments on joints, posed by
+/// <see cref="CharacterPose"/>) over two invisible hit zones, "Body" (a capsule) and "Head" (a sphere), on a
+/// character collider moved by a motor; three stances; a dead body that tumbles and comes to rest. Every peer
+/// builds them under the same names so the host can spawn clones; a <see cref="CharacterLook"/> gives a
+/// template its colours, hair and headgear without changing its zones.
 /// </summary>
 internal static class CharacterTemplates
 {
@@ -15,13 +16,33 @@ internal static class CharacterTemplates
     /// <summary>Damage multiplier of a head.</summary>
     public const float HeadMultiplier = 2f;
 
-    public static SceneObject Human(string name = HumanName) => Person<HumanCharacter>(name, WorldPalette.Earth);
+    /// <summary>The person's hit zones: the body capsule's centre, radius and height, the head sphere's height and radius.</summary>
+    public const float BodyCentre = 0.75f, BodyRadius = 0.28f, BodyHeight = 1.45f, HeadHeight = 1.6f, HeadRadius = 0.18f;
+
+    /// <summary>The look of an armed human made without one.</summary>
+    public static CharacterLook HumanLook { get; } = new()
+    {
+        Top = WorldPalette.Earth,
+        Trousers = Color.FromHex("#55503F"),
+        Skin = WorldPalette.Skin(0.45f),
+        Headgear = Headgear.Cap,
+        HeadgearColor = Color.FromHex("#5B6B3A"),
+    };
+
+    public static SceneObject Human(string name = HumanName) => Human(name, HumanLook);
+
+    public static SceneObject Human(string name, CharacterLook look) => Person<HumanCharacter>(name, look);
 
     /// <summary>A person of the player class, with the player's controls and cameras.</summary>
-    public static SceneObject Player(string name = PlayerName)
+    public static SceneObject Player(string name = PlayerName) => Player(name, CharacterLook.Default);
+
+    /// <summary>A person of the player class in <paramref name="look"/>, with the player's controls, cameras and own arms.</summary>
+    public static SceneObject Player(string name, CharacterLook look)
     {
-        var root = Person<PlayerCharacter>(name, WorldPalette.Cloth);
+        var root = Person<PlayerCharacter>(name, look);
         PlayerRig.Attach(root);
+        var view = root.GetComponent<PlayerView>()!;
+        view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
         return root;
     }
 
@@ -41,32 +62,70 @@ internal static class CharacterTemplates
             var sphere = o.AddComponent<SphereCollider>();
             sphere.radius = 0.2f;
         });
-        root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", WorldPalette.Bark);
+        root.GetComponent<CharacterSystem>()!.DeadReplacement = AnimalBody($"{name}Body");
         return root;
     }
 
-    /// <summary>A dead body: a capsule with a head that falls over and freezes once still.</summary>
-    public static SceneObject DeadBody(string name, Color clothing)
+    /// <summary>An animal's remains: a furred capsule and head that fall over and freeze once still.</summary>
+    private static SceneObject AnimalBody(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.AddComponent<RagdollReplace>();
+        var fur = Material.CreateLit(WorldPalette.Bark, "Fur");
+        var body = new SceneObject("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        body.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
+        body.AddComponent<MeshRenderer>().Set(MeshFactory.Capsule(0.25f, 1.1f), fur);
+        body.AddComponent<Rigidbody>().mass = 40f;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.25f;
+        capsule.height = 1.1f;
+        var head = new SceneObject("Head", body.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 0.65f, 0);
+        head.AddComponent<MeshRenderer>().Set(MeshFactory.Sphere(0.2f), fur);
+        head.AddComponent<SphereCollider>().radius = 0.2f;
+        return root;
+    }
+
+    /// <summary>A dead body in plain clothes of <paramref name="clothing"/>.</summary>
+    public static SceneObject DeadBody(string name, Color clothing) => DeadBody(name, CharacterLook.Default with { Top = clothing });
+
+    /// <summary>
+    /// A dead body: the person's figure on a capsule with a head that falls over and freezes once still (the
+    /// capsule and head keep the living character's sizes).
+    /// </summary>
+    public static SceneObject DeadBody(string name, CharacterLook look)
     {
         var root = SceneObject.CreateTemplate(name);
         root.AddComponent<RagdollReplace>();
         var body = new SceneObject("Body", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
-        body.AddComponent<MeshRenderer>().Set(MeshFactory.Capsule(0.28f, 1.45f), Material.CreateLit(clothing, "Clothing"));
+        body.Transform.LocalPosition = new Vector3(0, BodyCentre, 0);
         var rb = body.AddComponent<Rigidbody>();
         rb.mass = 70f;
         var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.28f;
-        capsule.height = 1.45f;
+        capsule.radius = BodyRadius;
+        capsule.height = BodyHeight;
         var head = new SceneObject("Head", body.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
-        head.AddComponent<MeshRenderer>().Set(MeshFactory.Sphere(0.18f), Material.CreateLit(WorldPalette.SkinLight, "Skin"));
-        head.AddComponent<SphereCollider>().radius = 0.18f;
+        head.Transform.LocalPosition = new Vector3(0, HeadHeight - BodyCentre, 0);
+        head.AddComponent<SphereCollider>().radius = HeadRadius;
+
+        // The figure rides the capsule, slack: arms a little out and knees soft, posed once and left so.
+        var pose = CharacterFigure.Build(body, look);
+        pose.Figure!.LocalPosition = new Vector3(0, -BodyCentre, 0);
+        pose.enabled = false;
+        pose.UpperArmL!.LocalRotation = MathUtil.Euler(-10, 0, -14);
+        pose.UpperArmR!.LocalRotation = MathUtil.Euler(6, 0, 18);
+        pose.ForearmL!.LocalRotation = MathUtil.Euler(-25, 0, 0);
+        pose.ShinR!.LocalRotation = MathUtil.Euler(15, 0, 0);
         return root;
     }
 
-    /// <summary>A person of character class <typeparamref name="T"/>: body, head with visor, head camera, three stances.</summary>
+    /// <summary>A person of class <typeparamref name="T"/> in plain clothes of <paramref name="clothing"/>.</summary>
     public static SceneObject Person<T>(string name, Color clothing)
+        where T : CharacterSystem, new() => Person<T>(name, CharacterLook.Default with { Top = clothing });
+
+    /// <summary>A person of character class <typeparamref name="T"/>: the figure, the hit zones, the head camera, three stances.</summary>
+    public static SceneObject Person<T>(string name, CharacterLook look)
         where T : CharacterSystem, new()
     {
         var root = Root<T>(name,
@@ -80,22 +139,20 @@ internal static class CharacterTemplates
             new BodyStatePreset { MoveSpeed = 1.5f, MoveSpeedMax = 2.5f },
             new BodyStatePreset { MoveSpeed = 0.8f, MoveSpeedMax = 1.2f, FPSCameraMinY = -20f, FPSCameraMaxY = 20f },
         ]);
-        var cloth = Material.CreateLit(clothing, "Clothing");
-        Zone(root, "Body", new Vector3(0, 0.75f, 0), MeshFactory.Capsule(0.28f, 1.45f), cloth, 1f, o =>
+        Zone(root, "Body", new Vector3(0, BodyCentre, 0), null, null, 1f, o =>
         {
             var capsule = o.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.28f;
-            capsule.height = 1.45f;
+            capsule.radius = BodyRadius;
+            capsule.height = BodyHeight;
         });
-        var head = Zone(root, "Head", new Vector3(0, 1.6f, 0), MeshFactory.Sphere(0.18f), Material.CreateLit(WorldPalette.SkinLight, "Skin"),
-            HeadMultiplier, o => o.AddComponent<SphereCollider>().radius = 0.18f);
-        var visor = new SceneObject("Visor", head.Transform);
-        visor.Transform.LocalPosition = new Vector3(0, 0.03f, 0.14f);
-        visor.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(0.24f, 0.07f, 0.08f)), Material.CreateLit(WorldPalette.Metal, "Visor"));
+        Zone(root, "Head", new Vector3(0, HeadHeight, 0), null, null, HeadMultiplier, o => o.AddComponent<SphereCollider>().radius = HeadRadius);
+        var pose = CharacterFigure.Build(root, look);
         var headCamera = new SceneObject("HeadCamera", root.Transform);
         headCamera.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-        root.GetComponent<CharacterAnimation>()!.headCamera = headCamera.Transform;
-        root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", clothing);
+        var animation = root.GetComponent<CharacterAnimation>()!;
+        animation.headCamera = headCamera.Transform;
+        animation.UpperChest = pose.UpperChest;
+        root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", look);
         return root;
     }
 
@@ -126,11 +183,16 @@ internal static class CharacterTemplates
         return root;
     }
 
-    private static SceneObject Zone(SceneObject root, string name, Vector3 position, Mesh mesh, Material material, float multiplier, Action<SceneObject> addCollider)
+    /// <summary>A hit zone: a collider with a damage multiplier, drawn only when given a mesh.</summary>
+    private static SceneObject Zone(SceneObject root, string name, Vector3 position, Mesh? mesh, Material? material, float multiplier, Action<SceneObject> addCollider)
     {
         var zone = new SceneObject(name, root.Transform);
         zone.Transform.LocalPosition = position;
-        zone.AddComponent<MeshRenderer>().Set(mesh, material);
+        if (mesh is not null && material is not null)
+        {
+            zone.AddComponent<MeshRenderer>().Set(mesh, material);
+        }
+
         addCollider(zone);
         zone.AddComponent<HitMark>().DamageMult = multiplier;
         return zone;

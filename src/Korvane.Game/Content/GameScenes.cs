@@ -20,5 +20,8 @@ public static class GameScenes
         .Add(MainMenu, MainMenuScene.Build)
         .Add("testlevel", TestLevelScene.Build)
         .Add(GameNetwork.FallbackPlayScene, SessionTestScene.Build)
-        .Add("harrowfen", HarrowfenScene.Build);
+        .Add("harrowfen", HarrowfenScene.Build)
+        .Add(LineupScene.Name, LineupScene.Build)
+        .Add(LineupScene.ThirdPersonName, LineupScene.BuildThirdPerson)
+        .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson);
 }

@@ -205,8 +205,8 @@ public class CharacterReplicationTests
 
         var pitch = 30f + owner.Get<CountingHuman>(id).MovementPreset[0].UpperChestOffset;
         Assert.Equal(pitch, net.Host.Get<CharacterAnimation>(id).cameraRotationSync, 2);
-        var bend = MathUtil.ToEuler(net.Host.Get<CharacterAnimation>(id).UpperBodyRotation).Z;
-        Assert.Equal(0f, MathUtil.DeltaAngle(bend, -pitch), 1);
+        var bend = MathUtil.ToEuler(net.Host.Get<CharacterAnimation>(id).UpperBodyRotation).X;
+        Assert.Equal(0f, MathUtil.DeltaAngle(bend, pitch), 1);
     }
 
     [Theory]
