@@ -3,14 +3,14 @@ namespace Korvane.Game;
 /// <summary>
 /// The networked templates of a session and the rows of its screens, built once per context (every peer
 /// registers the same templates by the same names): the lobby player, the per-connection connector, the
-/// gameplay object with the player table, the player's character, and the lobby and match-list rows.
+/// gameplay object with the match manager and the player table, and the lobby and match-list rows. The players'
+/// characters are the character presets' templates.
 /// </summary>
 internal static class SessionTemplates
 {
     public const string LobbyPlayerName = "LobbyPlayer";
     public const string ConnectorName = "PlayerConnector";
     public const string GameplayName = "NetworkGameplay";
-    public const string CharacterName = "PlayerCharacter";
 
     public const float RowWidth = 640f;
 
@@ -26,7 +26,7 @@ internal static class SessionTemplates
         network.gamePlayerPrefab = set.Connector;
         network.playerPrefab = set.Connector;
         network.NetworkGamePlay = set.Gameplay;
-        players.CharacterTemplates = [set.Character];
+        players.CharacterTemplates = [.. CharacterPresets.Get().Select(p => p.CharacterTemplate!)];
     }
 
     private static Set Build()
@@ -44,7 +44,7 @@ internal static class SessionTemplates
         gameplay.AddComponent<PlayersManager>();
         gameplay.AddComponent<NetworkGameplayManager>();
 
-        return new Set(lobbyPlayer, connector, gameplay, CharacterTemplates.Player(CharacterName), LobbyRow(), RoomRow());
+        return new Set(lobbyPlayer, connector, gameplay, LobbyRow(), RoomRow());
     }
 
     /// <summary>A lobby row: the player's name, "Ready" or "Waiting", and the leave or kick button.</summary>
@@ -82,5 +82,5 @@ internal static class SessionTemplates
         return row;
     }
 
-    public sealed record Set(SceneObject LobbyPlayer, SceneObject Connector, SceneObject Gameplay, SceneObject Character, SceneObject LobbyRow, SceneObject RoomRow);
+    public sealed record Set(SceneObject LobbyPlayer, SceneObject Connector, SceneObject Gameplay, SceneObject LobbyRow, SceneObject RoomRow);
 }

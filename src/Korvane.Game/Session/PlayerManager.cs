@@ -34,8 +34,8 @@ public sealed class PlayerManager : Component
     public bool SaveToServer;
 
     /// <summary>
-    /// The character templates by preset index (registered on every peer). They stand in for the character
-    /// presets until the character system brings them; <see cref="CharacterIndex"/> is the chosen one.
+    /// The character templates by preset index (registered on every peer): the character presets' templates,
+    /// held here until the character manager carries the presets; <see cref="CharacterIndex"/> is the chosen one.
     /// </summary>
     public SceneObject[] CharacterTemplates = [];
 
