@@ -45,8 +45,8 @@ public partial class NetSession
 
     public SceneObject? FindTemplate(uint templateId) => templates.GetValueOrDefault(templateId);
 
-    /// <summary>FNV-1a of the name's UTF-16 code units, never 0.</summary>
-    internal static uint TemplateIdOf(string name)
+    /// <summary>The id a template travels as: FNV-1a of its name's UTF-16 code units, never 0.</summary>
+    public static uint TemplateIdOf(string name)
     {
         var hash = 2166136261u;
         foreach (var ch in name)

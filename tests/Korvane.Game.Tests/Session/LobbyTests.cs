@@ -64,11 +64,16 @@ public class LobbyTests
         Assert.Equal($"{ids[0]},{ids[1]},{ids[2]},|,,,|0,0,0,|0,0,0,|Hana,Ann,Bob,|,", table.PlayersData);
         Assert.All(world.Peers, p => Assert.Equal(table.PlayersData, p.Table!.PlayersData));
 
-        // A second later each asks for its character, which the host builds at a spawn marker.
+        // A second later each asks for the character it chose, which the host builds at a spawn marker.
+        ann.Do(() => Korvane.playerManager!.CharacterIndex = 1);
+        bob.Do(() => Korvane.playerManager!.CharacterIndex = 3);
         Assert.True(world.StepUntil(() => world.Peers.All(p => p.Characters.Length == 3), 3f));
         world.StepSeconds(0.5f);
+        var chosen = new Dictionary<string, int> { ["Hana"] = 0, ["Ann"] = 1, ["Bob"] = 3 };
         foreach (var peer in world.Peers)
         {
+            Assert.All(peer.Characters, c => Assert.Equal(
+                NetSession.TemplateIdOf(CharacterPresets.TemplateName(chosen[c.UserName])), c.GetComponent<NetIdentity>()!.TemplateId));
             var mine = Assert.Single(peer.Characters, c => c.IsMine);
             var me = peer.Do(() => Korvane.gameManager!);
             Assert.Equal(me.UserName, mine.UserName);
