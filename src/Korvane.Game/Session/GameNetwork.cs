@@ -132,6 +132,8 @@ public sealed class GameNetwork : Component
     /// <summary>Makes the transports; UDP unless a test gives its own.</summary>
     public ISessionTransports Transports { get; set; } = new UdpSessionTransports();
 
+    private bool singlePlayerHost;
+
     /// <summary>The match-maker client, while started.</summary>
     public MatchmakerClient? MatchMaker => matchMaker;
 
@@ -220,6 +222,20 @@ public sealed class GameNetwork : Component
     // ---- starting and stopping ------------------------------------------------------------------
 
     /// <summary>Hosts a game of the level: at once on the local network, or once the match-maker has listed it.</summary>
+    /// <summary>Hosts a game for this player alone, inside the process; <see cref="StartServerGame"/> then starts it.</summary>
+    public void HostSingleGame(string levelname)
+    {
+        singlePlayerHost = true;
+        try
+        {
+            HostGame(levelname, online: false);
+        }
+        finally
+        {
+            singlePlayerHost = false;
+        }
+    }
+
     public void HostGame(string levelname, bool online)
     {
         if (session is null)
@@ -813,7 +829,12 @@ public sealed class GameNetwork : Component
             return false;
         }
 
-        var started = session!.StartHost(Transports.CreateHost(networkPort, session.ConnectionKey, maxConnections));
+        // A single-player game is hosted inside the process: it takes no port (a second copy of the game, or
+        // anything else on the port, cannot stop it) and nobody can join it.
+        var transport = singlePlayerHost
+            ? new MemoryNetwork().CreateServer(Context, "single player", session!.ConnectionKey, 1)
+            : Transports.CreateHost(networkPort, session!.ConnectionKey, maxConnections);
+        var started = session.StartHost(transport);
         if (!started)
         {
             HideProcessing();

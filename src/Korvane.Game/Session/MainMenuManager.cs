@@ -135,7 +135,7 @@ public sealed class MainMenuManager : PanelsManager
                 break;
             case KorvaneGameType.Single:
                 Debug.Log("Single Game");
-                network.HostGame(SceneStart, online: false);
+                network.HostSingleGame(SceneStart);
                 network.StartServerGame();
                 break;
         }

@@ -26,6 +26,29 @@ public class SessionFlowTests
         Assert.Equal(me.NetID, solo.Do(() => Korvane.gameManager!.PlayerNetID));
     }
 
+    [Fact]
+    public void Single_player_needs_no_port_of_its_own()
+    {
+        using var world = new SessionWorld();
+        var solo = world.Add("Solo");
+        world.Step();
+        solo.Do(() =>
+        {
+            Korvane.gameNetwork!.Transports = new NoPortTransports();
+            solo.Menu.StartSinglePlayer();
+        });
+        Assert.True(world.StepUntil(() => solo.Characters is [{ IsMine: true }], 4f));
+        Assert.Equal(SessionWorld.PlayScene, solo.Scene);
+    }
+
+    /// <summary>The network's ports all taken, as when another copy of the game hosts on them.</summary>
+    private sealed class NoPortTransports : ISessionTransports
+    {
+        public INetTransport CreateHost(int port, string connectionKey, int maxConnections) => throw new InvalidOperationException($"Port {port} is taken.");
+
+        public INetTransport CreateClient(string address, int port, string connectionKey) => throw new InvalidOperationException($"Port {port} is taken.");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
