@@ -13,6 +13,9 @@ internal static class CharacterTemplates
     public const string PlayerName = "Player";
     public const string AnimalName = "Animal";
 
+    /// <summary>Eye heights of a person's stances: the first-person camera's height above the feet.</summary>
+    public const float StandingEyeHeight = 1.62f, CrouchingEyeHeight = 1f, ProneEyeHeight = 0.4f;
+
     /// <summary>Damage multiplier of a head.</summary>
     public const float HeadMultiplier = 2f;
 
@@ -130,9 +133,9 @@ internal static class CharacterTemplates
     {
         var root = Root<T>(name,
         [
-            new MotorPreset(),
-            new MotorPreset { Center = new(0, 0.6f, 0), Height = 1.2f, FPSCamOffset = new(0, 1f, 0) },
-            new MotorPreset { Center = new(0, 0.35f, 0), Height = 0.7f, FPSCamOffset = new(0, 0.4f, 0) },
+            new MotorPreset { FPSCamOffset = new(0, StandingEyeHeight, 0) },
+            new MotorPreset { Center = new(0, 0.6f, 0), Height = 1.2f, FPSCamOffset = new(0, CrouchingEyeHeight, 0) },
+            new MotorPreset { Center = new(0, 0.35f, 0), Height = 0.7f, FPSCamOffset = new(0, ProneEyeHeight, 0) },
         ],
         [
             new BodyStatePreset(),
@@ -148,7 +151,7 @@ internal static class CharacterTemplates
         Zone(root, "Head", new Vector3(0, HeadHeight, 0), null, null, HeadMultiplier, o => o.AddComponent<SphereCollider>().radius = HeadRadius);
         var pose = CharacterFigure.Build(root, look);
         var headCamera = new SceneObject("HeadCamera", root.Transform);
-        headCamera.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        headCamera.Transform.LocalPosition = new Vector3(0, StandingEyeHeight, 0);
         var animation = root.GetComponent<CharacterAnimation>()!;
         animation.headCamera = headCamera.Transform;
         animation.UpperChest = pose.UpperChest;

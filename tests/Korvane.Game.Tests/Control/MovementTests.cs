@@ -48,24 +48,24 @@ public class MovementTests
     {
         using var level = new ControlLevel();
         var rig = level.Rig.transform;
-        Assert.Equal(1.5f, rig.LocalPosition.Y, 3);
+        Assert.Equal(CharacterTemplates.StandingEyeHeight, rig.LocalPosition.Y, 3);
 
         level.Tap(KeyCode.C);
         var afterOne = rig.LocalPosition.Y;
         level.Run(1f);
 
-        Assert.InRange(afterOne, 1.0001f, 1.4999f);
-        Assert.Equal(1f, rig.LocalPosition.Y, 2);
+        Assert.InRange(afterOne, CharacterTemplates.CrouchingEyeHeight + 0.0001f, CharacterTemplates.StandingEyeHeight - 0.0001f);
+        Assert.Equal(CharacterTemplates.CrouchingEyeHeight, rig.LocalPosition.Y, 2);
 
         level.Tap(KeyCode.Z);
         level.Run(1f);
         Assert.Equal(2, level.Player.MovementIndex);
-        Assert.Equal(0.4f, rig.LocalPosition.Y, 2);
+        Assert.Equal(CharacterTemplates.ProneEyeHeight, rig.LocalPosition.Y, 2);
 
         level.Tap(KeyCode.Z);
         level.Run(1f);
         Assert.Equal(0, level.Player.MovementIndex);
-        Assert.Equal(1.5f, rig.LocalPosition.Y, 2);
+        Assert.Equal(CharacterTemplates.StandingEyeHeight, rig.LocalPosition.Y, 2);
     }
 
     [Theory]
