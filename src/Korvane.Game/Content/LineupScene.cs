@@ -28,16 +28,7 @@ internal static class LineupScene
     private static void Make(PlayerViewType? localView)
     {
         var level = new SceneObject("Lineup");
-        var sun = new SceneObject("Sun", level.Transform);
-        sun.Transform.Rotation = MathUtil.Euler(45, -35, 0);
-        var light = sun.AddComponent<Light>();
-        light.color = WorldPalette.Sunlight;
-        var settings = RenderSettings.Current;
-        settings.Sun = light;
-        settings.Fog = true;
-        settings.FogMode = FogMode.ExponentialSquared;
-        settings.FogDensity = 0.006f;
-        settings.FogColor = settings.SkyHorizonColor;
+        TestLevelScene.Lighting(level);
 
         var ground = new SceneObject("Ground", level.Transform) { Layer = TestLevelScene.GroundLayer };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -96,7 +96,8 @@ internal static class TestLevelScene
         return foot + new Vector3(MathF.Cos(a) * distance, MathF.Sin(a) * distance, 0);
     }
 
-    private static void Lighting(SceneObject level)
+    /// <summary>The small test scenes' sky: a warm sun from the south-west and a light fog of the horizon's colour.</summary>
+    internal static void Lighting(SceneObject level)
     {
         var sun = new SceneObject("Sun", level.Transform);
         sun.Transform.Rotation = MathUtil.Euler(50, -35, 0);
