@@ -219,89 +219,35 @@ public abstract class NetComponent : Component
     // ---- remote calls --------------------------------------------------------------------------
 
     /// <summary>Sends a command to the host (from the owner, or any client for <see cref="NetCallRule.AnyClient"/>).</summary>
-    protected void SendCommand(NetCall call) => Finish(Begin(call, NetCallKind.Command), call, null);
+    protected void SendCommand(NetCall call) => Send(call, NetCallKind.Command, null);
 
-    protected void SendCommand<T1>(NetCall call, T1 a)
-    {
-        var w = Begin(call, NetCallKind.Command);
-        if (w is not null)
-        {
-            NetCodec<T1>.Write(w, a);
-        }
+    protected void SendCommand<T1>(NetCall call, T1 a) => Send(call, NetCallKind.Command, null, a);
 
-        Finish(w, call, null);
-    }
+    protected void SendCommand<T1, T2>(NetCall call, T1 a, T2 b) => Send(call, NetCallKind.Command, null, a, b);
 
-    protected void SendCommand<T1, T2>(NetCall call, T1 a, T2 b)
-    {
-        var w = Begin(call, NetCallKind.Command);
-        if (w is not null)
-        {
-            NetCodec<T1>.Write(w, a);
-            NetCodec<T2>.Write(w, b);
-        }
-
-        Finish(w, call, null);
-    }
-
-    protected void SendCommand<T1, T2, T3>(NetCall call, T1 a, T2 b, T3 c)
-    {
-        var w = Begin(call, NetCallKind.Command);
-        if (w is not null)
-        {
-            NetCodec<T1>.Write(w, a);
-            NetCodec<T2>.Write(w, b);
-            NetCodec<T3>.Write(w, c);
-        }
-
-        Finish(w, call, null);
-    }
+    protected void SendCommand<T1, T2, T3>(NetCall call, T1 a, T2 b, T3 c) => Send(call, NetCallKind.Command, null, a, b, c);
 
     /// <summary>Calls every ready client (the host's own client at once).</summary>
-    protected void SendRpc(NetCall call) => Finish(Begin(call, NetCallKind.Rpc), call, null);
+    protected void SendRpc(NetCall call) => Send(call, NetCallKind.Rpc, null);
 
-    protected void SendRpc<T1>(NetCall call, T1 a)
-    {
-        var w = Begin(call, NetCallKind.Rpc);
-        if (w is not null)
-        {
-            NetCodec<T1>.Write(w, a);
-        }
+    protected void SendRpc<T1>(NetCall call, T1 a) => Send(call, NetCallKind.Rpc, null, a);
 
-        Finish(w, call, null);
-    }
+    protected void SendRpc<T1, T2>(NetCall call, T1 a, T2 b) => Send(call, NetCallKind.Rpc, null, a, b);
 
-    protected void SendRpc<T1, T2>(NetCall call, T1 a, T2 b)
-    {
-        var w = Begin(call, NetCallKind.Rpc);
-        if (w is not null)
-        {
-            NetCodec<T1>.Write(w, a);
-            NetCodec<T2>.Write(w, b);
-        }
-
-        Finish(w, call, null);
-    }
-
-    protected void SendRpc<T1, T2, T3>(NetCall call, T1 a, T2 b, T3 c)
-    {
-        var w = Begin(call, NetCallKind.Rpc);
-        if (w is not null)
-        {
-            NetCodec<T1>.Write(w, a);
-            NetCodec<T2>.Write(w, b);
-            NetCodec<T3>.Write(w, c);
-        }
-
-        Finish(w, call, null);
-    }
+    protected void SendRpc<T1, T2, T3>(NetCall call, T1 a, T2 b, T3 c) => Send(call, NetCallKind.Rpc, null, a, b, c);
 
     /// <summary>Calls one client.</summary>
-    protected void SendTarget(NetConnection target, NetCall call) => Finish(Begin(call, NetCallKind.Target), call, target);
+    protected void SendTarget(NetConnection target, NetCall call) => Send(call, NetCallKind.Target, target);
 
-    protected void SendTarget<T1>(NetConnection target, NetCall call, T1 a)
+    protected void SendTarget<T1>(NetConnection target, NetCall call, T1 a) => Send(call, NetCallKind.Target, target, a);
+
+    protected void SendTarget<T1, T2>(NetConnection target, NetCall call, T1 a, T2 b) => Send(call, NetCallKind.Target, target, a, b);
+
+    private void Send(NetCall call, NetCallKind kind, NetConnection? target) => Finish(Begin(call, kind), call, target);
+
+    private void Send<T1>(NetCall call, NetCallKind kind, NetConnection? target, T1 a)
     {
-        var w = Begin(call, NetCallKind.Target);
+        var w = Begin(call, kind);
         if (w is not null)
         {
             NetCodec<T1>.Write(w, a);
@@ -310,13 +256,26 @@ public abstract class NetComponent : Component
         Finish(w, call, target);
     }
 
-    protected void SendTarget<T1, T2>(NetConnection target, NetCall call, T1 a, T2 b)
+    private void Send<T1, T2>(NetCall call, NetCallKind kind, NetConnection? target, T1 a, T2 b)
     {
-        var w = Begin(call, NetCallKind.Target);
+        var w = Begin(call, kind);
         if (w is not null)
         {
             NetCodec<T1>.Write(w, a);
             NetCodec<T2>.Write(w, b);
+        }
+
+        Finish(w, call, target);
+    }
+
+    private void Send<T1, T2, T3>(NetCall call, NetCallKind kind, NetConnection? target, T1 a, T2 b, T3 c)
+    {
+        var w = Begin(call, kind);
+        if (w is not null)
+        {
+            NetCodec<T1>.Write(w, a);
+            NetCodec<T2>.Write(w, b);
+            NetCodec<T3>.Write(w, c);
         }
 
         Finish(w, call, target);

@@ -16,6 +16,25 @@ public class NetSessionTests
     private static NetConnection ConnectionOf(NetWorld world, NetWorld.Peer client) =>
         world.Host.Session.Connections.Single(c => !c.IsLocal && c.Address == $"memory:{client.Context.Name}");
 
+    /// <summary>The host in "Play" with clients "a" and "b", each holding its player object (and, when asked, every scene object).</summary>
+    private static (NetWorld.Peer A, NetWorld.Peer B) HostAndTwoClients(NetWorld world, int objects = 0, int maxSteps = 600)
+    {
+        world.StartHost("Play");
+        var a = world.Join("a");
+        var b = world.Join("b");
+        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)
+            && (objects == 0 || (a.Session.Objects.Count >= objects && b.Session.Objects.Count == a.Session.Objects.Count)), maxSteps));
+        return (a, b);
+    }
+
+    /// <summary>A clone of the host's item template, spawned and seen by every client.</summary>
+    private static NetIdentity SpawnSeen(NetWorld world)
+    {
+        var item = Spawn(world.Host, world.Host.ItemTemplate);
+        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Find<TestItem>(item.netId) is not null)));
+        return item;
+    }
+
     [Fact]
     public void Lobby_players_join_ready_up_and_everyone_follows_the_scene_switch()
     {
@@ -113,12 +132,8 @@ public class NetSessionTests
     public void Synchronised_fields_reach_every_client_and_run_their_hooks()
     {
         using var world = new NetWorld();
-        world.StartHost("Play");
-        var a = world.Join("a");
-        var b = world.Join("b");
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)));
-        var item = Spawn(world.Host, world.Host.ItemTemplate);
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Find<TestItem>(item.netId) is not null)));
+        var (a, b) = HostAndTwoClients(world);
+        var item = SpawnSeen(world);
 
         world.Host.Do(() => item.GetComponent<TestItem>()!.NumTag = -1);
         world.Step(20);
@@ -141,11 +156,7 @@ public class NetSessionTests
     public void A_command_is_accepted_only_from_the_owner_and_a_refused_one_changes_nothing()
     {
         using var world = new NetWorld();
-        world.StartHost("Play");
-        var a = world.Join("a");
-        var b = world.Join("b");
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)
-            && a.Session.Objects.Count == b.Session.Objects.Count && a.Session.Objects.Count >= 5));
+        var (a, b) = HostAndTwoClients(world, objects: 5);
         var aPlayer = a.Session.LocalPlayer!.GetComponent<TestItem>()!;
         var bPlayerId = b.Session.LocalPlayer!.netId;
         var bPlayerOnA = a.Find<TestItem>(bPlayerId)!;
@@ -171,12 +182,8 @@ public class NetSessionTests
     public void Rpcs_reach_every_client_and_targets_reach_only_theirs()
     {
         using var world = new NetWorld();
-        world.StartHost("Play");
-        var a = world.Join("a");
-        var b = world.Join("b");
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)));
-        var item = Spawn(world.Host, world.Host.ItemTemplate);
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Find<TestItem>(item.netId) is not null)));
+        var (a, b) = HostAndTwoClients(world);
+        var item = SpawnSeen(world);
         var hostItem = item.GetComponent<TestItem>()!;
 
         world.Host.Do(() =>
@@ -199,11 +206,7 @@ public class NetSessionTests
     public void A_kicked_client_hears_why_and_a_leaving_client_takes_its_objects_along()
     {
         using var world = new NetWorld();
-        world.StartHost("Play");
-        var a = world.Join("a");
-        var b = world.Join("b");
-        Assert.True(world.StepUntil(() => world.Clients.All(c => c.Session.LocalPlayer is not null)
-            && a.Session.Objects.Count == b.Session.Objects.Count && a.Session.Objects.Count >= 5));
+        var (a, b) = HostAndTwoClients(world, objects: 5);
         var aPlayer = a.Session.LocalPlayer!.netId;
         var bPlayer = b.Session.LocalPlayer!.netId;
         var aId = ConnectionOf(world, a).Id;
