@@ -94,6 +94,7 @@ public static class LevelBench
             Console.WriteLine($"  a frame once it stands: {step.Elapsed.TotalMilliseconds / 300:F2} ms ({RenderWorld.Current.MeshRenderers.Count} renderers)");
 
             var walker = WalkingPlayer();
+            var start = walker.transform.Position;
             host.RunFrames(30);
             var walked = 0f;
             var stepping = TimeSpan.Zero;
@@ -107,7 +108,7 @@ public static class LevelBench
             }
 
             Console.WriteLine($"  a frame with the player walking and turning: {stepping.TotalMilliseconds / 600:F2} ms (walked {walked:F0} m in 10 s, "
-                + $"ending {Vector3.Distance(SceneObject.FindAll<PlayerSpawner>()[0].transform.Position, walker.transform.Position):F0} m from the start)");
+                + $"ending {Vector3.Distance(start, walker.transform.Position):F0} m from the start)");
         }
     }
 

@@ -31,7 +31,6 @@ public sealed class CharacterPose : Component
     private CharacterSystem? character;
     private Animator? animator;
     private Vector3 lastPosition;
-    private bool started;
     private float phase, speed, climb, time, airTime, attack = 1f;
     private float move, run, crouch, prone, rise, fall, land;
     private int steps;
@@ -64,13 +63,12 @@ public sealed class CharacterPose : Component
         character = GetComponent<CharacterSystem>();
         animator = GetComponent<Animator>();
         lastPosition = transform.Position;
-        started = true;
     }
 
     protected override void OnLateUpdate()
     {
         var dt = Time.deltaTime;
-        if (!started || dt <= 0)
+        if (dt <= 0)
         {
             return;
         }

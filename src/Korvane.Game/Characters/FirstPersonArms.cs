@@ -21,20 +21,18 @@ public sealed class FirstPersonArms : Component
     private Quaternion lastView = Quaternion.Identity;
     private Vector3 sway;
     private float phase, move, time;
-    private bool started;
 
     protected override void OnStart()
     {
         character = sceneObject.GetComponentInParent<CharacterSystem>();
         rest = transform.LocalPosition;
         lastView = transform.Parent?.Rotation ?? Quaternion.Identity;
-        started = true;
     }
 
     protected override void OnLateUpdate()
     {
         var dt = Time.deltaTime;
-        if (!started || dt <= 0 || transform.Parent is not { } rig)
+        if (dt <= 0 || transform.Parent is not { } rig)
         {
             return;
         }

@@ -116,15 +116,8 @@ public sealed class PlayerInputController : Component
         MouseLock.MouseLocked = true;
     }
 
-    private bool MenuOpen()
-    {
-        if (SceneObject.FindFirst<PauseMenuToggle>() is { menu: not null } toggle)
-        {
-            return toggle.IsOpen;
-        }
-
-        return Hud(InGameMenu.PageName) is { } manager && manager.IsPanelOpened(InGameMenu.PageName);
-    }
+    /// <summary>The pause menu shows, however it was opened.</summary>
+    private static bool MenuOpen() => SceneObject.FindFirst<GameMenuCanvas>() is not null;
 
     /// <summary>The controller this reader commands this frame, or null.</summary>
     private FPSController? Target()

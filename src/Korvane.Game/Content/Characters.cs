@@ -90,9 +90,6 @@ internal static class CharacterTemplates
         return root;
     }
 
-    /// <summary>A dead body in plain clothes of <paramref name="clothing"/>.</summary>
-    public static SceneObject DeadBody(string name, Color clothing) => DeadBody(name, CharacterLook.Default with { Top = clothing });
-
     /// <summary>
     /// A dead body: the person's figure on a capsule with a head that falls over and freezes once still (the
     /// capsule and head keep the living character's sizes).
@@ -122,10 +119,6 @@ internal static class CharacterTemplates
         pose.ShinR!.LocalRotation = MathUtil.Euler(15, 0, 0);
         return root;
     }
-
-    /// <summary>A person of class <typeparamref name="T"/> in plain clothes of <paramref name="clothing"/>.</summary>
-    public static SceneObject Person<T>(string name, Color clothing)
-        where T : CharacterSystem, new() => Person<T>(name, CharacterLook.Default with { Top = clothing });
 
     /// <summary>A person of character class <typeparamref name="T"/>: the figure, the hit zones, the head camera, three stances.</summary>
     public static SceneObject Person<T>(string name, CharacterLook look)

@@ -132,8 +132,6 @@ public sealed class GameNetwork : Component
     /// <summary>Makes the transports; UDP unless a test gives its own.</summary>
     public ISessionTransports Transports { get; set; } = new UdpSessionTransports();
 
-    private bool singlePlayerHost;
-
     /// <summary>The match-maker client, while started.</summary>
     public MatchmakerClient? MatchMaker => matchMaker;
 
@@ -221,22 +219,13 @@ public sealed class GameNetwork : Component
 
     // ---- starting and stopping ------------------------------------------------------------------
 
-    /// <summary>Hosts a game of the level: at once on the local network, or once the match-maker has listed it.</summary>
     /// <summary>Hosts a game for this player alone, inside the process; <see cref="StartServerGame"/> then starts it.</summary>
-    public void HostSingleGame(string levelname)
-    {
-        singlePlayerHost = true;
-        try
-        {
-            HostGame(levelname, online: false);
-        }
-        finally
-        {
-            singlePlayerHost = false;
-        }
-    }
+    public void HostSingleGame(string levelname) => HostGame(levelname, online: false, single: true);
 
-    public void HostGame(string levelname, bool online)
+    /// <summary>Hosts a game of the level: at once on the local network, or once the match-maker has listed it.</summary>
+    public void HostGame(string levelname, bool online) => HostGame(levelname, online, single: false);
+
+    private void HostGame(string levelname, bool online, bool single)
     {
         if (session is null)
         {
@@ -248,7 +237,7 @@ public sealed class GameNetwork : Component
         startingServer = false;
         if (!online)
         {
-            StartHostNow();
+            StartHostNow(single);
         }
         else
         {
@@ -732,7 +721,7 @@ public sealed class GameNetwork : Component
         hostToken = match.HostToken;
         matchRefreshInterval = (float)Math.Max(1.0, match.TimeoutSeconds / 3);
         lastMatchRefresh = Time.unscaledTime;
-        if (!StartHostNow())
+        if (!StartHostNow(single: false))
         {
             matchMaker?.DestroyMatch(match.NetworkId, match.HostToken, static (_, _, _) => { });
             hostToken = null;
@@ -822,7 +811,7 @@ public sealed class GameNetwork : Component
         return FallbackPlayScene;
     }
 
-    private bool StartHostNow()
+    private bool StartHostNow(bool single)
     {
         if (!ConfigureSession())
         {
@@ -831,7 +820,7 @@ public sealed class GameNetwork : Component
 
         // A single-player game is hosted inside the process: it takes no port (a second copy of the game, or
         // anything else on the port, cannot stop it) and nobody can join it.
-        var transport = singlePlayerHost
+        var transport = single
             ? new MemoryNetwork().CreateServer(Context, "single player", session!.ConnectionKey, 1)
             : Transports.CreateHost(networkPort, session!.ConnectionKey, maxConnections);
         var started = session.StartHost(transport);

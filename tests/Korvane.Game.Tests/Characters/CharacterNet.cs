@@ -128,7 +128,7 @@ internal sealed class CharacterNet : IDisposable
             foreach (var template in new[]
             {
                 CharacterTemplates.Human(), CharacterTemplates.Player(), CharacterTemplates.Animal(),
-                CharacterTemplates.Person<CountingHuman>(Counting, WorldPalette.Cloth),
+                CharacterTemplates.Person<CountingHuman>(Counting, CharacterLook.Default),
             })
             {
                 peer.Session.RegisterTemplate(template);

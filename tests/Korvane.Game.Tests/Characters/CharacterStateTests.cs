@@ -125,7 +125,7 @@ public class CharacterStateTests
             var source = Thing<HumanCharacter>();
             source.HP = 0;
             var copy = Thing<HumanCharacter>();
-            copy.DeadReplacement = CharacterTemplates.DeadBody("Corpse", WorldPalette.Cloth);
+            copy.DeadReplacement = CharacterTemplates.DeadBody("Corpse", CharacterLook.Default);
             copy.lastHP = copy.HP;
             State.Apply(copy, initial ? State.Initial(source) : State.Update(source, DamageManager.HPBit), initial);
 

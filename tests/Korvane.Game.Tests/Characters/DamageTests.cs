@@ -312,7 +312,7 @@ public class DamageTests
         using var net = new CharacterNet();
         net.Host.Do(() =>
         {
-            var template = CharacterTemplates.DeadBody("Sliding", WorldPalette.Cloth);
+            var template = CharacterTemplates.DeadBody("Sliding", CharacterLook.Default);
             template.GetComponent<RagdollReplace>()!.DisableDelay = 0.5f;
             SceneObject.Clone(template, new Vector3(0, 0.05f, 0), Quaternion.Identity);
         });

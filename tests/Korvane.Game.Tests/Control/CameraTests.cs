@@ -27,7 +27,7 @@ public class CameraTests
     {
         using var game = new GameTestContext();
         var spectator = new SceneObject("Spectator").AddComponent<SpectreCamera>();
-        var body = SceneObject.Clone(CharacterTemplates.DeadBody("Body", WorldPalette.Cloth), new Vector3(4, 0, 6), Quaternion.Identity);
+        var body = SceneObject.Clone(CharacterTemplates.DeadBody("Body", CharacterLook.Default), new Vector3(4, 0, 6), Quaternion.Identity);
         spectator.LookingAtObject(body);
         game.Host.RunFrames(1);
         var firstLook = spectator.transform.Forward;
