@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Korvane.Game;
@@ -37,13 +38,34 @@ public sealed class CheckDailyBonuns : Component
         }
 
         IsDue = true;
-        Invoke(
-            () =>
-            {
-                ShowDailyBonusPopUp();
-                ShowRewardButton();
-            },
-            1f);
+        StartRoutine(ShowWhenIdle());
+    }
+
+    /// <summary>
+    /// One second on, and once the menu's main screen is in front (a lobby or a game being joined is never
+    /// covered), shows the panel with the current gift.
+    /// </summary>
+    private IEnumerator ShowWhenIdle()
+    {
+        yield return new WaitForSeconds(1f);
+        yield return new WaitUntil(MenuIsIdle);
+        ShowDailyBonusPopUp();
+        ShowRewardButton();
+    }
+
+    /// <summary>Whether the menu shows its main screen and nothing is being asked or loaded.</summary>
+    private static bool MenuIsIdle()
+    {
+        var menu = SceneObject.FindFirst<UIManager>();
+        if (menu is null)
+        {
+            return true;
+        }
+
+        var panels = menu.GetComponent<PanelsManager>();
+        var onHome = panels is null || panels.Pages.Length == 0 || panels.currentPanel == panels.Pages[0];
+        var loading = menu.loadingScreen is { ActiveSelf: true };
+        return onHome && menu.currentState == uiState.MainMenu && !menu.IsAsking && !loading;
     }
 
     /// <summary>

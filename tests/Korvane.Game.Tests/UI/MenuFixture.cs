@@ -9,7 +9,7 @@ internal sealed class MenuFixture : IDisposable
 
     public MenuFixture(PrefsStore? prefs = null)
     {
-        Test = new GameTestContext(prefs);
+        Test = new GameTestContext(prefs ?? GameTestContext.BonusCollectedAt(GameTestContext.Start));
         Test.Context.Scenes.LoadNow(GameScenes.MainMenu);
         Frames(3);
         Menu = SceneObject.FindFirst<UIManager>()!;
