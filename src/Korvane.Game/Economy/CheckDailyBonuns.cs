@@ -94,10 +94,16 @@ public sealed class CheckDailyBonuns : Component
         var span = now - last;
         if (span < TimeSpan.Zero)
         {
-            // The clock was set back past the last collection: the wait counts from now, not from a time
-            // that may lie days ahead.
-            Debug.LogWarning("The last login bonus lies ahead of the clock; the wait counts from now.");
-            ResetTime();
+            // The clock stands before the last collection (it was set back): the bonus is not due until it
+            // is a day past it. A collection days ahead was made under a clock that was wrong then, and the
+            // wait counts from now instead.
+            if (-span > DailyRewards.ClockSlack)
+            {
+                Debug.LogWarning("The last login bonus lies days ahead of the clock; the wait counts from now.");
+                ResetTime();
+                Prefs.Save();
+            }
+
             span = TimeSpan.Zero;
         }
 

@@ -17,6 +17,9 @@ public sealed class DailyRewards : Component
     /// <summary>How long one day of the streak lasts.</summary>
     public static readonly TimeSpan Day = TimeSpan.FromDays(1);
 
+    /// <summary>How far ahead of the clock a stored time may lie and still be waited for; beyond, it counts from now.</summary>
+    public static readonly TimeSpan ClockSlack = TimeSpan.FromDays(2);
+
     /// <summary>The days of the calendar: day d is entry d − 1.</summary>
     public List<DB_Reward> rewards = [];
 
@@ -101,12 +104,18 @@ public sealed class DailyRewards : Component
         var elapsed = timer - lastRewardTime;
         if (elapsed < TimeSpan.Zero)
         {
-            // The clock was set back past the last claim. Counting that gap as time gone by would pay again
-            // or break the streak; the claim is taken as made now, so the next day is one day away.
-            Debug.LogWarning("The last reward claim lies ahead of the clock; it counts from now.");
-            lastRewardTime = timer;
-            GameConfiguration.SetStringGameKeyValue(LastRewardTimeKey, GameConfiguration.MissionTimeText(timer));
-            Prefs.Save();
+            // The clock stands before the last claim (it was set back). Counting that gap as time gone by
+            // would pay again or break the streak: nothing can be claimed until the clock is past the claim.
+            // A claim that lies days ahead was made under a clock that was wrong then; it counts from now, so
+            // the calendar is never locked for longer than that.
+            if (-elapsed > ClockSlack)
+            {
+                Debug.LogWarning("The last reward claim lies days ahead of the clock; it counts from now.");
+                lastRewardTime = timer;
+                GameConfiguration.SetStringGameKeyValue(LastRewardTimeKey, GameConfiguration.MissionTimeText(timer));
+                Prefs.Save();
+            }
+
             elapsed = TimeSpan.Zero;
         }
 
