@@ -25,13 +25,28 @@ public sealed class DailyBonusUiController : Component
     /// <summary>Seconds the coin burst lasts.</summary>
     public const float EffectSeconds = 2f;
 
-    protected override void OnCreated()
+    private bool isSetUp;
+
+    protected override void OnCreated() => SetUp();
+
+    /// <summary>
+    /// Finds the bonus check and shows the gifts: none pressable, each with its amount, the collected ones
+    /// marked. Runs once, at creation or at the first gift enabled, whichever comes first.
+    /// </summary>
+    private void SetUp()
     {
+        if (isSetUp)
+        {
+            return;
+        }
+
         refCheckDailyBonus ??= SceneObject.FindFirst<CheckDailyBonuns>(includeInactive: true);
         if (refCheckDailyBonus is null)
         {
             return;
         }
+
+        isSetUp = true;
 
         var g = CheckDailyBonuns.CurrentGiftStatus();
         for (var i = 0; i < RewardImages.Count; i++)
@@ -54,6 +69,7 @@ public sealed class DailyBonusUiController : Component
     /// <summary>Makes one gift's button pressable and puts the focus on it.</summary>
     public void EnableGift(int index)
     {
+        SetUp();
         if (index < 0 || index >= RewardImages.Count)
         {
             return;

@@ -173,4 +173,58 @@ public sealed class DailyRewardsTests
         Assert.False(c.Test.Prefs.HasKey("LastRewardTime"));
         Assert.Equal(1, c.Rewards.availableReward);
     }
+
+    [Fact]
+    public void The_calendar_screen_shows_the_days_claims_today_and_counts_down_to_tomorrow()
+    {
+        const string Screen = UI.MenuFixture.Home + "/" + MainMenuRewards.CalendarScreenName + "/Card";
+        using var m = new UI.MenuFixture();
+        m.Script.Tap(KeyCode.DownArrow);
+        m.Frames(2);
+        UITest.Click(UI.MenuFixture.Main + "/DailyRewards");
+        m.Settle();
+        Assert.Equal(uiState.DailyBonus, m.Menu.currentState);
+        Assert.Equal("Daily Bonus", m.Menu.titleText!.Text);
+        Assert.Equal("Claim", m.SelectedName);
+        var screen = SceneObject.FindFirst<DailyRewardsInterface>()!;
+        var days = screen.Entries.ToArray();
+        Assert.Equal(Enumerable.Range(1, 7), days.Select(d => d.day));
+        Assert.Equal(Cash.Select(c => c + " cash"), days.Select(d => d.txtRewardDescription!.Text));
+        Assert.Equal(["Day 1", "Day 2"], days.Take(2).Select(d => d.txtDay!.Text));
+        Assert.True(days[0].btn_CollectReward!.Interactable);
+        Assert.All(days.Skip(1), d => Assert.False(d.btn_CollectReward!.Interactable));
+        Assert.Equal("Day 1: 100 cash", screen.txtReward!.Text);
+        Assert.False(screen.txtTimeDue!.sceneObject.ActiveSelf);
+
+        UITest.Click(Screen + "/Days/Day1/Collect");
+        m.Settle();
+        Assert.Equal(400, m.Prefs.GetInt("Cash"));
+        Assert.Equal("400", m.Menu.Cash!.Text);
+        Assert.Equal("Reward Collected", m.Menu.popUp!.title!.Text);
+        m.Tap(KeyCode.Escape);
+        m.Settle();
+        Assert.False(m.Menu.IsAsking);
+
+        days = [.. screen.Entries];
+        Assert.Equal("CLAIMED", days[0].btn_CollectReward!.GetComponentInChildren<Label>()!.Text);
+        Assert.True(days[0].obj_ClaimedReward!.ActiveSelf);
+        Assert.False(days[0].btn_CollectReward!.Interactable);
+        Assert.False(screen.btnClaim!.Interactable);
+        Assert.False(screen.panelReward!.ActiveSelf);
+        m.Test.Clock.AdvanceSeconds(3600 + 1.2);
+        m.Test.Host.RunSeconds(1.1f);
+        Assert.Equal("Return in 22:59:58 to claim your reward", screen.txtTimeDue.Text);
+
+        // A day on, the screen sees it by itself: day 2 can be claimed.
+        m.Test.Clock.Advance(TimeSpan.FromHours(23));
+        m.Test.Host.RunSeconds(1.1f);
+        days = [.. screen.Entries];
+        Assert.True(days[1].isAvailable);
+        Assert.Equal("Day 2: 150 cash", screen.txtReward.Text);
+        Assert.False(screen.txtTimeDue.sceneObject.ActiveSelf);
+
+        m.Tap(KeyCode.Escape);
+        Assert.Equal(uiState.MainMenu, m.Menu.currentState);
+        Assert.Equal("DailyRewards", m.SelectedName);
+    }
 }
