@@ -110,12 +110,12 @@ internal static class MainMenuRewards
         entry.txtRewardDescription.Bold = true;
         entry.txtRewardDescription.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(CellWidth, 22), new Vector2(0.5f, 0));
 
-        var mark = CheckMark(root.Transform, 26);
-        mark.RectTransform!.Place(Vector2.One, new Vector2(-4, 4), new Vector2(26, 26), Vector2.One);
+        var mark = CheckMark(root.Transform, 22);
+        mark.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(6, 52), new Vector2(22, 22), new Vector2(0, 0));
         mark.SetActive(false);
         entry.obj_ClaimedReward = mark;
 
-        var button = MenuStyle.Button(root.Transform, "Collect", "CLAIM", null, UIFactory.ButtonStyle.Primary, CellWidth - 16);
+        var button = MenuStyle.Button(root.Transform, "Collect", "LATER", null, UIFactory.ButtonStyle.Secondary, CellWidth - 16);
         button.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(CellWidth - 16, 36), new Vector2(0.5f, 1));
         button.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = Palette.SmallSize;
         button.Interactable = false;
@@ -136,6 +136,9 @@ internal static class MainMenuRewards
         title.Text = "Daily Bonus";
         text.Text = "A gift for every day you come back. Collect today's gift.";
         var frame = title.transform.Parent!.Parent!;
+
+        // Opaque: the gifts that cannot be pressed yet are drawn faded and must not show the menu through.
+        frame.GetComponent<Image>()!.Color = MenuStyle.Card.WithAlpha(1f);
         var gifts = UIFactory.Container(frame, "Gifts", new Vector2(812, CellHeight));
         gifts.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(812, CellHeight), new Vector2(0.5f, 0));
         var row = UIFactory.Row(gifts, default, Palette.Gap);

@@ -91,10 +91,17 @@ public sealed class DailyRewardUI : Component
             return;
         }
 
+        // The day to claim is the one amber button of the calendar.
         btn_CollectReward.Interactable = interactable;
+        if (btn_CollectReward.GetComponent<Image>() is { } face)
+        {
+            face.Color = interactable ? Palette.Accent : Palette.Surface;
+        }
+
         if (btn_CollectReward.GetComponentInChildren<Label>(includeInactive: true) is { } text)
         {
             text.Text = label;
+            text.Color = interactable ? Palette.TextOnAccent : Palette.Text;
         }
     }
 }
