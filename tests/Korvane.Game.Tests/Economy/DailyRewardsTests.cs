@@ -108,6 +108,20 @@ public sealed class DailyRewardsTests
         Assert.Equal(1, c.Test.Prefs.GetInt("LastReward"));
     }
 
+    [Theory]
+    [InlineData(DB_RewardType.Cash, "Cash", "goldBar")]
+    [InlineData(DB_RewardType.Other, "Cash", "goldBar")]
+    [InlineData(DB_RewardType.Gold, "goldBar", "Cash")]
+    public void A_day_pays_into_the_balance_of_its_kind(DB_RewardType kind, string paid, string untouched)
+    {
+        using var c = new Calendar();
+        c.Rewards.rewards[0].rwd_dType = kind;
+        c.Test.Prefs.SetInt("goldBar", 300);
+        c.Rewards.ClaimPrize(1);
+        Assert.Equal(400, c.Test.Prefs.GetInt(paid));
+        Assert.Equal(300, c.Test.Prefs.GetInt(untouched));
+    }
+
     [Fact]
     public void A_day_ahead_of_the_streak_is_refused_and_pays_nothing()
     {
