@@ -11,7 +11,7 @@ public sealed class MainMenuWindowTests
     public void The_game_boots_to_a_drawn_main_menu_with_its_title_over_the_valley()
     {
         var shot = Path.Combine(Path.GetTempPath(), "korvane-menu-" + Guid.NewGuid().ToString("N") + ".png");
-        using var ctx = GameApp.CreateContext(new EngineOptions { Name = "window", Headless = false, Prefs = PrefsStore.InMemory(), Version = "1.2.3" });
+        using var ctx = GameApp.CreateContext(new EngineOptions { Name = "window", Headless = false, Prefs = GameTestContext.BonusCollectedAt(DateTime.Now), Version = "1.2.3" });
         try
         {
             using (ctx.Enter())
