@@ -25,7 +25,7 @@ public sealed class IntegrationManager : Component
 
     public InitializeStatus isInitialized = new();
 
-    /// <summary>Run when a rewarded video pays out; it is used up by the payment.</summary>
+    /// <summary>Run when the rewarded video on screen pays out; used up by the payment or the video's end.</summary>
     public Action? rewardCallBack;
 
     public bool EngineRewardedLoaded;
@@ -308,6 +308,7 @@ public sealed class IntegrationManager : Component
             PayReward();
         }
 
+        rewardCallBack = null;
         EngineRewardedLoaded = false;
         LoadEngineRewarded();
     }
@@ -324,16 +325,26 @@ public sealed class IntegrationManager : Component
         rewardCallBack = callback;
         if (!Ads.NetworkB.ShowRewarded())
         {
+            rewardCallBack = null;
             LoadAdNetworkBRewarded();
         }
     }
 
     public void LoadAdNetworkBRewarded() => Ads.NetworkB.LoadRewarded();
 
-    /// <summary>Ad network B's events; a reward report ("REWARDAPPROVEDINFO|amount") pays.</summary>
+    /// <summary>
+    /// Ad network B's events: a reward report ("REWARDAPPROVEDINFO|amount") pays; the advert leaving the
+    /// screen ("HIDDENINTER") ends the video, so a late report pays nothing.
+    /// </summary>
     public void OnAdNetworkBEvent(string ev)
     {
         Debug.Log(ev);
+        if (ev.Contains("HIDDENINTER", StringComparison.Ordinal))
+        {
+            rewardCallBack = null;
+            return;
+        }
+
         if (!ev.Contains("REWARDAPPROVEDINFO", StringComparison.Ordinal))
         {
             return;
