@@ -6,7 +6,8 @@ namespace Korvane.Engine;
 /// A full-screen advert of a stand-in service, drawn over everything in the game's look: a dark scrim, a
 /// card naming the service and the kind of advert, and a Close button (Escape does the same). A rewarded
 /// video runs a progress bar for its length; closed before the end it counts as skipped. The overlay
-/// outlives scene loads, frees the pointer while it shows and locks it again afterwards if it was locked.
+/// outlives scene loads, keeps the pointer free while it shows and locks it afterwards if it was locked
+/// before or asked to lock meanwhile.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -14,7 +15,6 @@ public sealed class AdOverlay : Component
     public const int SortOrder = 30000;
 
     private const float CardWidth = 760f;
-    private const float CardHeight = 440f;
     private const float InnerWidth = CardWidth - (2 * Palette.Margin);
 
     private Action<AdShowResult>? closed;
@@ -52,9 +52,7 @@ public sealed class AdOverlay : Component
         overlay.closed = onClosed;
         overlay.IsOpen = true;
         overlay.Build(canvas.transform);
-        var input = InputState.Of(context);
-        overlay.pointerWasLocked = input.PointerLocked;
-        input.PointerLocked = false;
+        overlay.KeepPointerFree(InputState.Of(context));
         overlay.Advance(0);
         context.Log.Info($"{service}: {Describe(format)} shown");
         return overlay;
@@ -85,6 +83,16 @@ public sealed class AdOverlay : Component
         catch (Exception e) when (!context.RethrowExceptions)
         {
             context.Log.Error($"{ServiceName}: the close handler failed: {e}");
+        }
+    }
+
+    /// <summary>A lock asked for while the advert shows waits until it closes, so the Close button stays in reach.</summary>
+    internal void KeepPointerFree(InputState input)
+    {
+        if (input.PointerLocked)
+        {
+            pointerWasLocked = true;
+            input.PointerLocked = false;
         }
     }
 
@@ -121,8 +129,10 @@ public sealed class AdOverlay : Component
         scrim.CornerRadius = 0;
         scrim.rectTransform!.Stretch();
 
-        var card = UIFactory.Panel(root, "Card", new Vector2(CardWidth, CardHeight));
-        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        // A rewarded video has room for its status line and progress bar under the poster.
+        var size = new Vector2(CardWidth, Format == AdFormat.Rewarded ? 432 : 372);
+        var card = UIFactory.Panel(root, "Card", size);
+        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var inside = card.Transform;
 
         var kind = Format == AdFormat.Rewarded ? "Rewarded video" : "Advert";
@@ -161,10 +171,6 @@ public sealed class AdOverlay : Component
             progress = UIFactory.Image(track.transform, "Progress", Palette.Accent);
             progress.raycastTarget = false;
             progress.rectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 8));
-        }
-        else
-        {
-            status.Text = $"From {ServiceName}";
         }
     }
 }

@@ -3,8 +3,9 @@ namespace Korvane.Engine;
 /// <summary>
 /// The advert services and the analytics recorder of one context: the engine's own service, ad networks B
 /// and C (local stand-ins that never reach the network) and the one full-screen advert on screen. Each
-/// frame, right after the input poll, it runs the services' loads on real time and lets Escape (or the
-/// pad's B) close the advert on screen; that press is taken, so the screen below does not also go back.
+/// frame, right after the input poll, it runs the services' loads on real time, keeps the pointer free
+/// while an advert is on screen and lets Escape (or the pad's B) close it; that press is taken, so the
+/// screen below does not also go back.
 /// </summary>
 public sealed class AdServices : IEngineSystem
 {
@@ -61,6 +62,7 @@ public sealed class AdServices : IEngineSystem
 
         overlay.Advance(dt);
         var input = InputState.Of(context);
+        overlay.KeepPointerFree(input);
         if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.GamepadB))
         {
             input.ConsumeKeyDown(KeyCode.Escape);

@@ -18,7 +18,7 @@ public sealed class AdIdsManager : Component
     public bool TestMode = true;
 
     /// <summary>Show a banner.</summary>
-    public bool UsingBanner;
+    public bool UsingBanner = true;
 
     /// <summary>The banner placement of the engine's ad service.</summary>
     public string BannerPlacemenId = "banner";

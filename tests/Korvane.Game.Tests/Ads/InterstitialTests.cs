@@ -76,7 +76,7 @@ public class InterstitialTests
     }
 
     [Fact]
-    public void Escape_closes_the_advert_and_the_screen_below_does_not_see_that_press()
+    public void Escape_closes_the_advert_the_screen_below_does_not_see_that_press_and_the_pointer_stays_free_meanwhile()
     {
         using var t = new AdvertFixture();
         t.RunUntilFilled();
@@ -84,10 +84,16 @@ public class InterstitialTests
         t.Manager.GameEvent(EventName.OnGamePause);
         Assert.NotNull(t.Shown);
 
+        // The game locks the pointer for play meanwhile: it stays free for the advert and locks after it.
+        InputSystem.PointerLocked = true;
+        t.Host.Step();
+        Assert.False(InputSystem.PointerLocked);
+
         InputSystem.Script.Tap(KeyCode.Escape);
         t.Host.Step();
         Assert.Null(t.Shown);
         Assert.Equal(0, probe.Presses);
+        Assert.True(InputSystem.PointerLocked);
 
         // With no advert on screen Escape is the game's again.
         t.Host.Step();
