@@ -4,7 +4,8 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// A full-screen advert of a stand-in service, drawn over everything in the game's look: a dark scrim, a
-/// card naming the service and the kind of advert, and a Close button (Escape does the same). A rewarded
+/// card naming the service and the kind of advert, and a Close button that has the keyboard's focus
+/// (Escape does the same). A rewarded
 /// video runs a progress bar for its length; closed before the end it counts as skipped. The overlay
 /// outlives scene loads, keeps the pointer free while it shows and locks it afterwards if it was locked
 /// before or asked to lock meanwhile.
@@ -21,8 +22,10 @@ public sealed class AdOverlay : Component
     private Label? status;
     private Label? hint;
     private Image? progress;
+    private Button? closeButton;
     private Label? closeLabel;
     private bool pointerWasLocked;
+    private SceneObject? selectedBefore;
 
     public AdFormat Format { get; private set; }
 
@@ -52,6 +55,11 @@ public sealed class AdOverlay : Component
         overlay.closed = onClosed;
         overlay.IsOpen = true;
         overlay.Build(canvas.transform);
+
+        // The keyboard's focus comes to Close, so Enter cannot press a control hidden behind the advert.
+        var events = EventSystem.Of(context);
+        overlay.selectedBefore = events.Selected;
+        events.SetSelected(overlay.closeButton!.sceneObject);
         overlay.KeepPointerFree(InputState.Of(context));
         overlay.Advance(0);
         context.Log.Info($"{service}: {Describe(format)} shown");
@@ -72,6 +80,12 @@ public sealed class AdOverlay : Component
         if (pointerWasLocked)
         {
             InputState.Of(context).PointerLocked = true;
+        }
+
+        var events = EventSystem.Of(context);
+        if (events.Selected is { } selected && selected.Transform.IsChildOf(transform))
+        {
+            events.SetSelected(SceneObject.Exists(selectedBefore) && selectedBefore!.ActiveInHierarchy ? selectedBefore : null);
         }
 
         SceneObject.Destroy(sceneObject);
@@ -142,6 +156,7 @@ public sealed class AdOverlay : Component
         var close = UIFactory.Button(inside, "Close", Format == AdFormat.Rewarded ? "Skip" : "Close");
         close.rectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, Palette.Margin), new Vector2(132, Palette.ButtonHeight));
         close.onClick.AddListener(Close);
+        closeButton = close;
         closeLabel = close.GetComponentInChildren<Label>();
 
         // The advert itself: a plain poster in the world's colours.

@@ -76,13 +76,16 @@ public class InterstitialTests
     }
 
     [Fact]
-    public void Escape_closes_the_advert_the_screen_below_does_not_see_that_press_and_the_pointer_stays_free_meanwhile()
+    public void Escape_closes_the_advert_the_screen_below_does_not_see_that_press_and_focus_and_pointer_come_back()
     {
         using var t = new AdvertFixture();
         t.RunUntilFilled();
         var probe = new SceneObject("Probe").AddComponent<EscapeProbe>();
+        var behind = UIFactory.Button(UIFactory.Canvas().transform, "Behind", "Behind");
+        EventSystem.Current.SetSelected(behind.sceneObject);
         t.Manager.GameEvent(EventName.OnGamePause);
         Assert.NotNull(t.Shown);
+        Assert.Equal("Close", EventSystem.Current.Selected?.Name);
 
         // The game locks the pointer for play meanwhile: it stays free for the advert and locks after it.
         InputSystem.PointerLocked = true;
@@ -94,6 +97,7 @@ public class InterstitialTests
         Assert.Null(t.Shown);
         Assert.Equal(0, probe.Presses);
         Assert.True(InputSystem.PointerLocked);
+        Assert.Same(behind.sceneObject, EventSystem.Current.Selected);
 
         // With no advert on screen Escape is the game's again.
         t.Host.Step();
