@@ -206,7 +206,11 @@ public sealed class IntegrationManager : Component
             return false;
         }
 
-        Interstital.Show();
+        if (!Interstital.Show())
+        {
+            return false;
+        }
+
         EngineInterstitialLoaded = false;
         Invoke(nameof(LoadEngineInterstitial), 10f);
         return true;
