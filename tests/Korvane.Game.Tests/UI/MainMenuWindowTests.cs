@@ -16,6 +16,8 @@ public sealed class MainMenuWindowTests
         {
             using (ctx.Enter())
             {
+                // The menu itself is looked at: no advert comes over it when it loads.
+                AdServices.Of(ctx).Enabled = false;
                 ctx.Scenes.LoadNow(0);
                 var host = new WindowedHost(ctx, new WindowOptions { Width = 1280, Height = 720, Audio = false, ScreenshotPath = shot, ScreenshotAfterSeconds = 4f, QuitAfterSeconds = 4.2f });
 
