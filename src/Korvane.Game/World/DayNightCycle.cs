@@ -125,7 +125,8 @@ public sealed class DayNightCycle : Component
             {
                 timeTemp = Time.time;
                 fade += 1f / steps;
-                if (fade > 1f)
+                // A little room so that the last step reaches the end of the day before the wrap.
+                if (fade > 1f + 1e-4f)
                 {
                     fade = 0;
                     Timer = 0;

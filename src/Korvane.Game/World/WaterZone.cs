@@ -103,8 +103,8 @@ public sealed class WaterZone : Component
     public float particlesYPos;
     public float particleForwardPos;
 
-    /// <summary>Game time of the last splash.</summary>
-    public float lastSplashTime;
+    /// <summary>Game time of the last splash (none yet: minus infinity).</summary>
+    public float lastSplashTime = float.NegativeInfinity;
 
     private Collider[] zone = [];
     private float waterPlaneHeight;
@@ -374,9 +374,15 @@ public sealed class WaterZone : Component
 
     protected override void OnDestroy() => StopUnderwaterEffects();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => NoteEntering(other.sceneObject, other.transform.Position.Y);
+
+    /// <summary>
+    /// Stamps the splash time for a thing coming into the water at a height: the player always; things that
+    /// can be picked up or broken, and chests, when they drop in from near the surface and the last splash is
+    /// more than 0.6 s ago; anything else never.
+    /// </summary>
+    internal void NoteEntering(SceneObject thing, float height)
     {
-        var thing = other.sceneObject;
         var now = Time.time;
         if (thing.CompareTag("Player"))
         {
@@ -389,7 +395,7 @@ public sealed class WaterZone : Component
             return;
         }
 
-        if (other.transform.Position.Y > Bounds().Max.Y - 0.4f && now > lastSplashTime + 0.6f)
+        if (height > Bounds().Max.Y - 0.4f && now > lastSplashTime + 0.6f)
         {
             lastSplashTime = now;
         }
