@@ -73,7 +73,7 @@ public sealed class WaterZone : Component
     /// <summary>The local player's scene object (its first-person controller's).</summary>
     public SceneObject? playerObj;
 
-    /// <summary>The camera looked through when the zone became active; the main camera is used while it is gone.</summary>
+    /// <summary>The camera whose position is tested: the main camera, followed as it changes (the first camera until there is one).</summary>
     public Transform? mainCamTransform;
 
     /// <summary>Plays the underwater loop (added when the zone becomes active).</summary>
@@ -331,6 +331,11 @@ public sealed class WaterZone : Component
             causticsLight.sceneObject.SetActive(false);
         }
 
+        if (SceneObject.Exists(bubblesEffect))
+        {
+            bubblesEffect!.sceneObject.SetActive(false);
+        }
+
         waterPlaneTop?.SetActive(true);
         if (frames.Length > 0 && fps > 0)
         {
@@ -476,14 +481,18 @@ public sealed class WaterZone : Component
         }
     }
 
+    /// <summary>The camera looked through now: the main one, else the one found when the zone became active.</summary>
     private Transform? CameraTransform()
     {
-        if (SceneObject.Exists(mainCamTransform) && mainCamTransform!.sceneObject.ActiveInHierarchy)
+        if (Camera.main is { } main)
         {
-            return mainCamTransform;
+            mainCamTransform = main.transform;
+        }
+        else if (!SceneObject.Exists(mainCamTransform))
+        {
+            mainCamTransform = FirstCamera()?.transform;
         }
 
-        mainCamTransform = Camera.main?.transform ?? FirstCamera()?.transform;
         return mainCamTransform;
     }
 

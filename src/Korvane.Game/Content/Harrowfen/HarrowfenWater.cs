@@ -71,11 +71,14 @@ public static class HarrowfenWater
         }
 
         var below = new SceneObject("Water from below", parent.Transform) { Layer = surfaces.Layer };
-        var underside = new Material(new Color(0.58f, 0.80f, 0.84f, 0.9f), "Water from below") { Lit = false, Transparent = true };
+        // From below, the surface throws back the pale light of the water: an opaque sheet that fades into the murk.
+        var underside = new Material(new Color(0.46f, 0.68f, 0.72f), "Water from below") { Lit = false };
         foreach (var mesh in meshes)
         {
             var piece = new SceneObject(mesh.Name, below.Transform) { Layer = surfaces.Layer };
-            piece.AddComponent<MeshRenderer>().Set(mesh, underside);
+            var pale = mesh.Clone();
+            pale.SetColor(Color.White);
+            piece.AddComponent<MeshRenderer>().Set(pale, underside);
             piece.AddComponent<ReverseNormals>();
         }
 
