@@ -109,6 +109,7 @@ public sealed class WaterZone : Component
     private Collider[] zone = [];
     private float waterPlaneHeight;
     private float causticsIntensity = 1f;
+    private float nextPlayerSearch;
 
     /// <summary>Height of the surface seen from below when the zone became active.</summary>
     public float WaterPlaneHeight => waterPlaneHeight;
@@ -347,8 +348,13 @@ public sealed class WaterZone : Component
     {
         if (!SceneObject.Exists(playerObj))
         {
-            // The player may arrive after the water; without one the camera alone decides.
-            playerObj = FPSController.FindLocal()?.sceneObject;
+            // The player may arrive after the water; without one the camera alone decides. Looking for one
+            // walks the scene, so it is done twice a second, not every frame.
+            if (Time.time >= nextPlayerSearch)
+            {
+                nextPlayerSearch = Time.time + 0.5f;
+                playerObj = FPSController.FindLocal()?.sceneObject;
+            }
         }
         else if (!playerObj!.ActiveInHierarchy)
         {
