@@ -166,7 +166,7 @@ public sealed class DayNightCycle : Component
         if (WaterZone.Showing(Context) is { } under)
         {
             // The zone covers some of these while the camera is under water; it keeps them for later.
-            under.KeepAboveWater(fog, ambientSky, ambientGround, sun);
+            under.KeepAboveWater(fog, ambientSky, ambientGround, sun, DirectionLight);
             return;
         }
 

@@ -126,9 +126,10 @@ public sealed class WaterZone : Component
 
     /// <summary>
     /// Takes the colours the world above has now: they are kept to be put back when the look ends, and those
-    /// the look does not cover are shown at once. Null leaves a colour as it is.
+    /// the look does not cover are shown at once. <paramref name="light"/> is the light <paramref name="sun"/>
+    /// is meant for. Null leaves a colour as it is.
     /// </summary>
-    public void KeepAboveWater(Color? fog, Color? ambientSky, Color? ambientGround, Color? sun)
+    public void KeepAboveWater(Color? fog, Color? ambientSky, Color? ambientGround, Color? sun, Light? light)
     {
         var settings = RenderWorld.For(Context).Settings;
         var lit = Lit.Get(Context);
@@ -137,7 +138,10 @@ public sealed class WaterZone : Component
             z.origFogColor = fog ?? z.origFogColor;
             z.origLightColor = ambientSky ?? z.origLightColor;
             z.origGroundLightColor = ambientGround ?? z.origGroundLightColor;
-            z.origSunightColor = sun ?? z.origSunightColor;
+            if (z.SunlightObj == light)
+            {
+                z.origSunightColor = sun ?? z.origSunightColor;
+            }
         }
 
         if (fog is { } f && !lit.Exists(z => z.underwaterFogEnabled))
@@ -151,15 +155,9 @@ public sealed class WaterZone : Component
             settings.AmbientGroundColor = down;
         }
 
-        if (sun is { } c && !lit.Exists(z => z.changeSunlightColor))
+        if (sun is { } c && SceneObject.Exists(light) && !lit.Exists(z => z.changeSunlightColor && z.SunlightObj == light))
         {
-            foreach (var z in lit)
-            {
-                if (SceneObject.Exists(z.SunlightObj))
-                {
-                    z.SunlightObj!.color = c;
-                }
-            }
+            light!.color = c;
         }
     }
 

@@ -151,4 +151,35 @@ public class DayNightCycleTests
         Assert.Equal(fog, settings.FogColor);
         Assert.True(float.IsFinite(cycle.Timer));
     }
+
+    [Theory]
+    [InlineData(12f, 54f, 0.9f)]
+    [InlineData(8.5f, 25f, 0.8f)]
+    [InlineData(18.3f, 2f, 0.2f)]
+    [InlineData(23f, 40f, 0.2f)]
+    [InlineData(3f, 30f, 0.2f)]
+    public void Harrowfen_has_a_high_southern_sun_by_day_and_a_moon_from_above_by_night(float hour, float minElevation, float minLight)
+    {
+        using var t = new GameTestContext();
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        var day = HarrowfenDay.Add(new SceneObject("Environment"), sun, hour);
+        var settings = RenderWorld.For(t.Context).Settings;
+
+        t.Host.Step();
+
+        Assert.Equal(hour, day.ClockHours, 0.01);
+        var elevation = MathF.Asin(-sun.direction.Y) * MathUtil.Rad2Deg;
+        Assert.InRange(elevation, minElevation, 90f);
+        Assert.True(sun.color.MaxComponent >= minLight, $"light {sun.color} at {hour}");
+        // Never too dark to play: the ambient light alone shows the ground.
+        Assert.True(settings.AmbientSkyColor.Grayscale >= 0.2f, $"ambient {settings.AmbientSkyColor} at {hour}");
+        Assert.Equal(settings.SkyTint, settings.FogColor);
+        if (hour == 12f)
+        {
+            // At noon the sun stands in the south (+Z is north) and the sky is the level's daytime sky.
+            Assert.True(sun.direction.Z > 0.5f);
+            Assert.Equal(HarrowfenDay.NoonSky.ToHex(), settings.SkyTint.ToHex());
+            Assert.Equal(WorldPalette.Sunlight.ToHex(), sun.color.ToHex());
+        }
+    }
 }
