@@ -2,14 +2,14 @@ namespace Korvane.Game;
 
 /// <summary>
 /// What Harrowfen's lake and river are like from inside: one water zone whose boxes fill the lake's bowl and
-/// follow the river in short stretches (each up to the water's surface at its upper end), the surfaces seen
+/// follow the river in short stretches (each up to the water's surface at its lower end), the surfaces seen
 /// from below as inside-out copies in a pale, glassy blue, green-blue murk that hides things beyond twenty
 /// metres, light gone blue-green, bubbles before the eyes, and a muffled rumble in place of the wind.
 /// </summary>
 public static class HarrowfenWater
 {
     /// <summary>Metres of river in one box.</summary>
-    private const float Stretch = 8f;
+    private const float Stretch = 4f;
 
     private static readonly Lazy<AudioClip> UnderwaterLoop = new(SoundSynth.Underwater);
 
@@ -36,17 +36,20 @@ public static class HarrowfenWater
                 break;
             }
 
-            // A cross-section of the water from three metres under the surface up to it, a little wider than the river.
+            // A cross-section of the water from three metres under the surface up to it, as wide as the river.
             var surface = terrain.RiverSurfaceAt(along);
-            var across = new Vector2(dir.Y, -dir.X) * (HarrowfenTerrain.RiverHalfWidth(along) + 2f);
+            var across = new Vector2(dir.Y, -dir.X) * (HarrowfenTerrain.RiverHalfWidth(along) + 0.5f);
             var left = new Vector3(p.X - across.X, surface - 3f, p.Y - across.Y);
             var right = new Vector3(p.X + across.X, surface, p.Y + across.Y);
             var section = Bounds.FromMinMax(Vector3.Min(left, right), Vector3.Max(left, right));
             if (previous is { } box)
             {
-                // From the last cross-section to this one; the top is the higher, upstream surface.
+                // From the last cross-section to this one, up to the lower, downstream surface: where the river
+                // falls steeply a little water at the top of a stretch counts as air rather than the dry bank
+                // beside it as water.
                 box.Encapsulate(section);
-                boxes.Add(box);
+                var top = MathF.Min(previous.Value.Max.Y, surface);
+                boxes.Add(Bounds.FromMinMax(box.Min, box.Max with { Y = top }));
             }
 
             previous = section;
