@@ -7,7 +7,7 @@ public class HarrowfenWaterTests
     {
         var terrain = new HarrowfenLayout(new HarrowfenTerrain()).Terrain;
         var volumes = HarrowfenWater.Volumes(terrain);
-        Assert.True(volumes.Count > 50, "the river is followed in short stretches");
+        Assert.True(volumes.Count > 20, $"the river is followed in short stretches ({volumes.Count} boxes)");
         bool Under(Vector3 p) => volumes.Exists(b => b.Contains(p));
 
         var dry = 0;

@@ -28,6 +28,9 @@ public static class HarrowfenWater
 
         var river = terrain.RiverPath;
         Bounds? previous = null;
+        Bounds? run = null;
+        var runDirection = Vector2.Zero;
+        var runStart = 0f;
         foreach (var (p, dir, distance) in river.Walk(Stretch))
         {
             var along = distance / river.Length;
@@ -42,17 +45,38 @@ public static class HarrowfenWater
             var left = new Vector3(p.X - across.X, surface - 3f, p.Y - across.Y);
             var right = new Vector3(p.X + across.X, surface, p.Y + across.Y);
             var section = Bounds.FromMinMax(Vector3.Min(left, right), Vector3.Max(left, right));
-            if (previous is { } box)
+            if (previous is { } last)
             {
                 // From the last cross-section to this one, up to the lower, downstream surface: where the river
                 // falls steeply a little water at the top of a stretch counts as air rather than the dry bank
-                // beside it as water.
+                // beside it as water. Straight, level stretches join into one box, so there are fewer to test.
+                var box = last;
                 box.Encapsulate(section);
-                var top = MathF.Min(previous.Value.Max.Y, surface);
-                boxes.Add(Bounds.FromMinMax(box.Min, box.Max with { Y = top }));
+                box = Bounds.FromMinMax(box.Min, box.Max with { Y = MathF.Min(last.Max.Y, surface) });
+                if (run is { } r && Vector2.Dot(dir, runDirection) > 0.985f && r.Max.Y - surface < 0.3f && distance - runStart < 48f)
+                {
+                    r.Encapsulate(box);
+                    run = Bounds.FromMinMax(r.Min, r.Max with { Y = MathF.Min(r.Max.Y, surface) });
+                }
+                else
+                {
+                    if (run is { } done)
+                    {
+                        boxes.Add(done);
+                    }
+
+                    run = box;
+                    runDirection = dir;
+                    runStart = distance;
+                }
             }
 
             previous = section;
+        }
+
+        if (run is { } final)
+        {
+            boxes.Add(final);
         }
 
         return boxes;
