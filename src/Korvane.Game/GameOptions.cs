@@ -16,6 +16,7 @@ public sealed partial class GameOptions
           --touch                  show the on-screen touch controls
           --no-ads                 show no adverts (the advert services have none to give)
           --level NAME             the play scene to start
+          --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
@@ -45,6 +46,9 @@ public sealed partial class GameOptions
     public bool NoAds { get; private set; }
 
     public string? Level { get; private set; }
+
+    /// <summary>The hour the level's day starts at, when given.</summary>
+    public float? TimeOfDay { get; private set; }
 
     public bool Single { get; private set; }
 
@@ -131,6 +135,14 @@ public sealed partial class GameOptions
                             throw new FormatException("--level takes a scene name (letters, digits, '-' or '_').");
                         }
 
+                        break;
+                    case "--time-of-day":
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || !float.IsFinite(hours) || hours < 0 || hours > 24)
+                        {
+                            throw new FormatException("--time-of-day takes an hour from 0 to 24.");
+                        }
+
+                        o.TimeOfDay = hours;
                         break;
                     case "--port":
                         o.Port = ParsePort(Value(), name);

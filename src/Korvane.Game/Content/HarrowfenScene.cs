@@ -20,6 +20,8 @@ public static class HarrowfenScene
     /// </summary>
     public const int GroundLayer = 8;
 
+    private static readonly Lazy<AudioClip> Wind = new(SoundSynth.Wind);
+
     /// <summary>Share of the progress bar given to working the level out; the rest goes to making its objects.</summary>
     private const float BlueprintShare = 0.5f;
 
@@ -61,6 +63,8 @@ public static class HarrowfenScene
         private readonly Material solid = new(Color.White, "Harrowfen");
         private readonly Material water = new(WorldPalette.Water.WithAlpha(0.8f), "Water") { Transparent = true, DoubleSided = true };
         private LevelDetail detail = null!;
+        private Light sun = null!;
+        private AudioSource wind = null!;
         private int made;
         private int total;
 
@@ -130,7 +134,7 @@ public static class HarrowfenScene
             EngineContext.Current.Layers.Define(GroundLayer, "Ground");
             PlaySceneUI.Build();
             var environment = Group("Environment");
-            var sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
+            sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
             sun.type = LightType.Directional;
             sun.color = WorldPalette.Sunlight;
             sun.intensity = 0.95f;
@@ -138,6 +142,11 @@ public static class HarrowfenScene
             var atmosphere = environment.AddComponent<HarrowfenAtmosphere>();
             atmosphere.Sun = sun;
             atmosphere.GroundLevel = terrain.VillageHeight;
+            HarrowfenDay.Add(environment, sun, EngineContext.Current.GetService<TimeOfDayStart>()?.Hours ?? HarrowfenDay.MorningHour);
+            wind = new SceneObject("Wind", environment.Transform).AddComponent<AudioSource>();
+            wind.clip = Wind.Value;
+            wind.loop = true;
+            wind.volume = 0.18f;
             environment.AddComponent<LevelNavigation>();
             detail = environment.AddComponent<LevelDetail>();
             yield return 0;
@@ -199,6 +208,9 @@ public static class HarrowfenScene
                 Draw(new SceneObject("River", waterGroup.Transform) { Layer = 4 }, piece, water);
                 yield return 0;
             }
+
+            HarrowfenWater.Build(Group("Under water"), terrain, waterGroup, [blueprint.Lake, .. blueprint.River], sun, [wind]);
+            yield return 0;
 
             var roads = Group("Roads");
             foreach (var piece in blueprint.Roads)
