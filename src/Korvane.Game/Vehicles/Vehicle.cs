@@ -230,7 +230,7 @@ public class Vehicle : DamageManager
         UpdateDriver();
     }
 
-    /// <summary>Health upkeep, seat binding, and the pose: the host publishes it, every peer eases halfway to it.</summary>
+    /// <summary>Health upkeep, seat binding, and the pose: the host publishes it, every other peer eases halfway to it each frame.</summary>
     protected void UpdateFunction()
     {
         ClampHealth();
@@ -238,7 +238,9 @@ public class Vehicle : DamageManager
         var t = transform;
         if (Decides)
         {
+            // Here the pose is the simulation's own (easing to it would change nothing but disturb the body).
             PublishPose(t.Position, t.Rotation);
+            return;
         }
 
         t.Position = Vector3.Lerp(t.Position, positionSync, 0.5f);
