@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// A car's drive train. On the host it simulates: the engine speed from the front wheels through the gear,
 /// automatic shifting at <see cref="MaxEngineRPM"/> and <see cref="MinEngineRPM"/>, motor torque
-/// (<see cref="EngineTorque"/> / gear ratio × throttle) on the driven wheels, the brake on the rear wheels (also
+/// (<see cref="EngineTorque"/> / gear ratio × throttle) on the driven wheels up to the rev limiter, the brake on the rear wheels (also
 /// while nobody sits in the car), steering of both front wheels, the engine note's pitch and the skid sound.
 /// The input must be renewed every frame (<see cref="Controller"/>); it is cleared after use.
 /// <para>On a client the car body is kinematic (it moves by the pose easing of <see cref="Vehicle"/>), and the
@@ -37,6 +37,12 @@ public sealed class CarControl : NetComponent
     public float MaxEngineRPM = 3000f;
 
     public float MinEngineRPM = 1000f;
+
+    /// <summary>
+    /// The rev limiter: above <see cref="MaxEngineRPM"/> times this (in the top gear, or with the wheels spinning
+    /// in the air or on a slope) the engine gives no torque, so driven wheels never spin up without end.
+    /// </summary>
+    public float RevLimit = 1.4f;
 
     /// <summary>Full steering lock in degrees.</summary>
     public float SteerAngle = 10f;
@@ -178,7 +184,7 @@ public sealed class CarControl : NetComponent
         Wheel_FL!.steerAngle = steer;
         Wheel_FR!.steerAngle = steer;
 
-        if (Speed > maxSpeed || !IsEngineStarted)
+        if (Speed > maxSpeed || !IsEngineStarted || EngineRPM > MaxEngineRPM * RevLimit)
         {
             Wheel_FL.motorTorque = Wheel_FR.motorTorque = Wheel_RL!.motorTorque = Wheel_RR!.motorTorque = 0;
         }

@@ -35,7 +35,7 @@ public sealed class CarDamage : Component
             return;
         }
 
-        if (other.transform.Root == Root.transform.Root)
+        if (other.GetComponentInParent<Vehicle>() == Root)
         {
             return;
         }

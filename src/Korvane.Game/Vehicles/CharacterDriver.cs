@@ -140,7 +140,7 @@ public sealed class CharacterDriver : NetComponent
 
     private void ServerOutVehicle()
     {
-        if (transform.Root.GetComponent<Vehicle>() is not { } vehicle || vehicle.sceneObject == sceneObject)
+        if (transform.Parent?.GetComponentInParent<Vehicle>() is not { } vehicle)
         {
             return;
         }

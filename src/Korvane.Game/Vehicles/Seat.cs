@@ -6,7 +6,7 @@ namespace Korvane.Game;
 /// </summary>
 public sealed class Seat : Component
 {
-    /// <summary>The vehicle; when unset, the one on the root of the seat's hierarchy.</summary>
+    /// <summary>The vehicle; when unset, the one the seat belongs to (on its object or a parent).</summary>
     public Vehicle? VehicleRoot;
 
     /// <summary>The designer's label.</summary>
@@ -38,7 +38,7 @@ public sealed class Seat : Component
     {
         if (VehicleRoot is null)
         {
-            VehicleRoot = transform.Root.GetComponent<Vehicle>();
+            VehicleRoot = GetComponentInParent<Vehicle>();
         }
     }
 

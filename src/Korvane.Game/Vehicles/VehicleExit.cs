@@ -100,7 +100,7 @@ public static class VehicleExit
     }
 
     private static bool IsPart(Vehicle vehicle, Collider? c) =>
-        c is null || c.transform.Root == vehicle.transform.Root || c.GetComponentInParent<CharacterDriver>() is not null;
+        c is null || c.GetComponentInParent<Vehicle>() == vehicle || c.GetComponentInParent<CharacterDriver>() is not null;
 
     /// <summary>Half the size of the vehicle's solid parts in its own axes, and their centre in the world.</summary>
     private static Vector3 HalfSize(Vehicle vehicle, out Vector3 centre)

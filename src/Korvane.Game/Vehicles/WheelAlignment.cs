@@ -73,5 +73,5 @@ public sealed class WheelAlignment : Component
     }
 
     private static bool IsOwnVehicle(Collider? c, WheelCollider wheel) =>
-        c is null || (wheel.attachedRigidbody is { } body && c.attachedRigidbody == body) || c.transform.Root == wheel.transform.Root;
+        c is null || (wheel.attachedRigidbody is { } body && c.attachedRigidbody == body) || (c.GetComponentInParent<Vehicle>() is { } v && v == wheel.GetComponentInParent<Vehicle>());
 }

@@ -56,6 +56,7 @@ public sealed record CarDesign
 
     public required float EngineTorque { get; init; }
 
+    /// <summary>The engine speeds of the automatic gear change: the engine speed is the front wheels' rpm times the gear's ratio.</summary>
     public float MaxEngineRPM { get; init; } = 3000f;
 
     public float MinEngineRPM { get; init; } = 1000f;

@@ -1,6 +1,10 @@
 namespace Korvane.Game;
 
-/// <summary>The cars of the game: a small, quick hatchback and a heavy, high pick-up truck with four-wheel drive.</summary>
+/// <summary>
+/// The cars of the game: a small, quick rear-driven hatchback whose tail slides on grass, and a heavy, high
+/// pick-up truck with four-wheel drive that climbs and holds the road. The engine speed comes from the front
+/// wheels, so the gears change at 54, 64, 75 and 86 km/h in the hatchback and 45, 55 and 67 km/h in the truck.
+/// </summary>
 public static class CarDesigns
 {
     public static CarDesign Hatchback { get; } = new()
@@ -19,9 +23,11 @@ public static class CarDesigns
         CentreOfMass = new Vector3(0, 0.42f, 0.15f),
         Spring = 32000f,
         Damper = 3200f,
-        Drive = MortorType.Front,
-        GearRatio = [4.2f, 3.1f, 2.3f, 1.75f, 1.4f],
-        EngineTorque = 3300f,
+        Drive = MortorType.Rear,
+        GearRatio = [2f, 1.7f, 1.45f, 1.25f, 1.1f],
+        EngineTorque = 1400f,
+        MaxEngineRPM = 900f,
+        MinEngineRPM = 350f,
         SteerAngle = 28f,
         ForwardGrip = 1.15f,
         SidewaysGrip = 1.05f,
@@ -50,8 +56,10 @@ public static class CarDesigns
         Spring = 52000f,
         Damper = 5200f,
         Drive = MortorType.FourWheel,
-        GearRatio = [4.6f, 3.3f, 2.4f, 1.8f],
-        EngineTorque = 4400f,
+        GearRatio = [2.4f, 2f, 1.65f, 1.35f],
+        EngineTorque = 2200f,
+        MaxEngineRPM = 800f,
+        MinEngineRPM = 320f,
         SteerAngle = 24f,
         MaxSpeed = 120f,
         ForwardGrip = 1.2f,

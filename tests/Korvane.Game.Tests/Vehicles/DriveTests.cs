@@ -1,0 +1,76 @@
+namespace Korvane.Game.Tests.Vehicles;
+
+public class DriveTests
+{
+    [Fact]
+    public void A_scripted_drive_reaches_the_marker_on_the_flat_and_climbs_the_twenty_degree_slope()
+    {
+        using var level = new CarLevel();
+        level.GetIn();
+        Assert.Same(level.Car, level.Driver.CurrentVehicle);
+
+        var car = level.Car.transform;
+        Assert.True(level.DriveUntil(new Vector2(0, 1), () => car.Position.X >= TestLevelScene.CarMarker.X, 8f), $"stopped at {car.Position}");
+        Assert.InRange(car.Position.Z, TestLevelScene.CarMarker.Z - 1.5f, TestLevelScene.CarMarker.Z + 1.5f);
+
+        var top = TestLevelScene.DriveSlopeTop;
+        Assert.True(level.DriveUntil(new Vector2(0, 1), () => car.Position.X >= top.X + 1f, 15f), $"stopped at {car.Position}");
+        Assert.True(car.Position.Y > top.Y - 0.3f, $"the car is at {car.Position}, below the top at {top.Y}");
+
+        // The driver rode along in the seat the whole way.
+        Assert.True(Vector3.Distance(level.Player.transform.Position, level.Car.Seats[0].transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void The_car_stays_above_the_ground_and_on_its_wheels_over_the_rough_strip()
+    {
+        using var level = new CarLevel();
+        var car = level.Car;
+        var body = car.GetComponent<Rigidbody>()!;
+        car.transform.SetPositionAndRotation(new Vector3(TestLevelScene.RoughFromX - 10f, 0.05f, TestLevelScene.RoughZ), MathUtil.Euler(0, 90, 0));
+        level.Player.transform.Position = car.transform.Position + new Vector3(0, 0, 2.2f);
+        level.Frames(30);
+        level.GetIn();
+
+        var lowest = float.MaxValue;
+        var fastestUp = 0f;
+        var leastUpright = 1f;
+        var reached = level.DriveUntil(new Vector2(0, 1), () => car.transform.Position.X > TestLevelScene.RoughToX + 2f, 20f, () =>
+        {
+            lowest = MathF.Min(lowest, car.transform.Position.Y);
+            fastestUp = MathF.Max(fastestUp, body.velocity.Y);
+            leastUpright = MathF.Min(leastUpright, car.transform.Up.Y);
+        });
+
+        Assert.True(reached, $"stopped at {car.transform.Position}");
+        Assert.True(lowest > -0.05f, $"the car sank to {lowest}");
+        Assert.True(fastestUp < 2.5f, $"the car was thrown up at {fastestUp} m/s");
+        Assert.True(leastUpright > 0.85f, $"the car tipped to {leastUpright}");
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f, true)]
+    [InlineData(true, false, 1f, false)]
+    [InlineData(true, true, 1f, true)]
+    [InlineData(true, false, 0f, false)]
+    public void The_engine_runs_with_somebody_aboard_and_the_input_is_applied_once(bool aboard, bool brake, float throttle, bool rearBraked)
+    {
+        using var level = new CarLevel();
+        var drive = level.Car.GetComponent<CarControl>()!;
+        if (aboard)
+        {
+            level.GetIn();
+        }
+
+        level.Driver.Drive(new Vector2(0, throttle), brake);
+        level.Frames(2);
+        Assert.Equal(aboard, drive.IsEngineStarted);
+        Assert.Equal(rearBraked ? CarControl.ParkingBrake : 0f, drive.Wheel_RL!.brakeTorque);
+        Assert.Equal(rearBraked ? CarControl.ParkingBrake : 0f, drive.Wheel_RR!.brakeTorque);
+        Assert.Equal(0f, drive.Wheel_FL!.brakeTorque);
+        var expected = aboard && throttle != 0 ? drive.EngineTorque / drive.GearRatio[drive.CurrentGear] * throttle : 0f;
+        var driven = drive.Type == MortorType.Front ? drive.Wheel_FL : drive.Wheel_RL;
+        Assert.Equal(expected, driven.motorTorque, 3);
+        Assert.Equal(Vector2.Zero, drive.inputAxis);
+    }
+}
