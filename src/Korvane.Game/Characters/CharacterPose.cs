@@ -29,7 +29,7 @@ public sealed class CharacterPose : Component
     public float Ease = 8f;
 
     /// <summary>Height of the hips above the character's origin while seated (the origin is the seat's floor).</summary>
-    public float SeatedHipHeight = 0.45f;
+    public float SeatedHipHeight = 0.42f;
 
     private CharacterSystem? character;
     private Animator? animator;

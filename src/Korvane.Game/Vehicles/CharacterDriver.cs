@@ -17,6 +17,9 @@ public sealed class CharacterDriver : NetComponent
     /// <summary>Seconds after getting out during which the host seats the character nowhere.</summary>
     public const float ReentryDelay = 0.6f;
 
+    /// <summary>How far the seat's orbit camera looks down on the vehicle when the passenger sits down (degrees).</summary>
+    public const float SeatedOrbitPitch = 14f;
+
     private static readonly NetCallTable<CharacterDriver> Calls = new();
 
     private static readonly NetCall CmdDriveCall = Calls.Command("CmdDrive", NetChannel.Unreliable,
@@ -50,6 +53,7 @@ public sealed class CharacterDriver : NetComponent
     private PlayerViewType? viewBefore;
     private float orbitBefore;
     private float lastExitTime = float.NegativeInfinity;
+    private bool orbitAimed;
 
     private float Now => (float)Context.Time.Time;
 
@@ -272,6 +276,13 @@ public sealed class CharacterDriver : NetComponent
 
             view.View = seat.ForceView;
             view.OrbitDistance = seat.ViewDistance;
+            if (!orbitAimed && view.FreeOrbit is { } orbit)
+            {
+                // Behind and a little above the vehicle, to start with; the mouse turns it from there.
+                orbitAimed = true;
+                orbit.x = seat.transform.EulerAngles.Y;
+                orbit.y = MathF.Max(orbit.y, SeatedOrbitPitch);
+            }
         }
 
         if (seat.FixRotation)
@@ -346,6 +357,7 @@ public sealed class CharacterDriver : NetComponent
         }
 
         viewBefore = null;
+        orbitAimed = false;
     }
 
     /// <summary>The character's own colliders and those of the vehicle it sits in pass through each other.</summary>

@@ -33,7 +33,7 @@ public static class CarDesigns
         SidewaysGrip = 1.05f,
         AntiRoll = 9000f,
         EngineNote = 62f,
-        Seats = [new Vector3(-0.38f, 0.22f, -0.1f), new Vector3(0.38f, 0.22f, -0.1f), new Vector3(-0.38f, 0.22f, -1.0f), new Vector3(0.38f, 0.22f, -1.0f)],
+        Seats = [new Vector3(-0.38f, 0.3f, -0.1f), new Vector3(0.38f, 0.3f, -0.1f), new Vector3(-0.38f, 0.3f, -1.0f), new Vector3(0.38f, 0.3f, -1.0f)],
     };
 
     public static CarDesign Pickup { get; } = new()
