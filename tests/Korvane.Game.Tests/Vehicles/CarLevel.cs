@@ -8,9 +8,11 @@ internal sealed class CarLevel : IDisposable
 {
     private readonly Control.ControlLevel level;
 
-    public CarLevel()
+    /// <param name="keys">Keep the keyboard reader; without it the tests give the driving input themselves.</param>
+    public CarLevel(bool keys = false)
     {
         level = new Control.ControlLevel(TestLevelScene.CarStart + new Vector3(0, 0, 2.2f));
+        Player.GetComponent<PlayerInputController>()!.enabled = keys;
         Car = SceneObject.FindAll<Car>().First(c => c.VehicleName == CarDesigns.Hatchback.DisplayName);
         Truck = SceneObject.FindAll<Car>().First(c => c.VehicleName == CarDesigns.Pickup.DisplayName);
         level.Frames(20);

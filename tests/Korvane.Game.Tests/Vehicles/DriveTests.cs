@@ -53,7 +53,7 @@ public class DriveTests
     [InlineData(true, false, 1f, false)]
     [InlineData(true, true, 1f, true)]
     [InlineData(true, false, 0f, false)]
-    public void The_engine_runs_with_somebody_aboard_and_the_input_is_applied_once(bool aboard, bool brake, float throttle, bool rearBraked)
+    public void The_engine_runs_with_somebody_aboard_and_the_last_input_holds_until_the_next(bool aboard, bool brake, float throttle, bool rearBraked)
     {
         using var level = new CarLevel();
         var drive = level.Car.GetComponent<CarControl>()!;
@@ -71,6 +71,13 @@ public class DriveTests
         var expected = aboard && throttle != 0 ? drive.EngineTorque / drive.GearRatio[drive.CurrentGear] * throttle : 0f;
         var driven = drive.Type == MortorType.Front ? drive.Wheel_FL : drive.Wheel_RL;
         Assert.Equal(expected, driven.motorTorque, 3);
-        Assert.Equal(Vector2.Zero, drive.inputAxis);
+
+        // The last input holds until the next; one with nothing in it lets go.
+        level.Frames(10);
+        Assert.Equal(expected, driven.motorTorque, 3);
+        level.Driver.Drive(Vector2.Zero, false);
+        level.Frames(2);
+        Assert.Equal(0f, driven.motorTorque);
+        Assert.Equal(aboard ? 0f : CarControl.ParkingBrake, drive.Wheel_RL.brakeTorque);
     }
 }
