@@ -318,34 +318,36 @@ public sealed class CharacterDriver : NetComponent
         var vehicle = CurrentVehicle ?? ignoring;
         var seated = transform.Parent is not null || CurrentVehicle is not null;
         transform.SetParent(null);
+        CurrentVehicle = null;
+        DrivingSeat = null;
+        if (seated)
+        {
+            lastExitTime = Now;
+            RestoreView();
+            GetComponent<FPSController>()?.FaceCurrentHeading();
+            if (character?.Motor is { } motor)
+            {
+                motor.movement.velocity = Vector3.Zero;
+            }
+
+            // Placed before the movement collider comes back, so it does not sweep through the vehicle.
+            var mine = character is null ? netId == 0 : character.IsMine || netId == 0;
+            if (mine && vehicle is not null && SceneObject.Exists(vehicle) && !vehicle.NeedParachute && character is { IsAlive: true })
+            {
+                transform.Position = VehicleExit.Find(vehicle, transform.Position);
+                transform.Rotation = MathUtil.Euler(0, transform.EulerAngles.Y, 0);
+            }
+        }
+
         if (character?.controller is { } collider && character.IsAlive)
         {
             collider.enabled = true;
         }
 
-        CurrentVehicle = null;
-        DrivingSeat = null;
-        if (!seated)
+        if (seated)
         {
-            return;
+            IgnoreVehicle(null);
         }
-
-        lastExitTime = Now;
-        RestoreView();
-        GetComponent<FPSController>()?.FaceCurrentHeading();
-        if (character?.Motor is { } motor)
-        {
-            motor.movement.velocity = Vector3.Zero;
-        }
-
-        var mine = character is null ? netId == 0 : character.IsMine || netId == 0;
-        if (mine && vehicle is not null && SceneObject.Exists(vehicle) && !vehicle.NeedParachute && character is { IsAlive: true })
-        {
-            transform.Position = VehicleExit.Find(vehicle, transform.Position);
-            transform.Rotation = MathUtil.Euler(0, transform.EulerAngles.Y, 0);
-        }
-
-        IgnoreVehicle(null);
     }
 
     private void RestoreView()
