@@ -68,16 +68,16 @@ internal static class TestLevelScene
     /// <summary>The slope for cars: 20°, 14 m long and 7 m wide, rising toward +X to a flat top.</summary>
     public const float DriveSlopeAngle = 20f, DriveSlopeLength = 14f, DriveSlopeWidth = 7f;
 
-    public static readonly Vector3 DriveSlopeFoot = new(18, 0, -24);
+    public static readonly Vector3 DriveSlopeFoot = new(14, 0, 30);
 
     /// <summary>Where the test car stands, facing +X toward the drive slope, and a marker on the flat on the way.</summary>
-    public static readonly Vector3 CarStart = new(-2, 0, -24), CarMarker = new(10, 0, -24);
+    public static readonly Vector3 CarStart = new(-10, 0, 30), CarMarker = new(3, 0, 30);
 
     /// <summary>The second car, a pick-up, beside the first.</summary>
-    public static readonly Vector3 TruckStart = new(-2, 0, -30);
+    public static readonly Vector3 TruckStart = new(-10, 0, 24.5f);
 
     /// <summary>A strip of bumps and dips to drive over, along +X at this Z from <see cref="RoughFromX"/> to <see cref="RoughToX"/>.</summary>
-    public const float RoughZ = -35f, RoughFromX = -20f, RoughToX = 14f;
+    public const float RoughZ = 37f, RoughFromX = -22f, RoughToX = 8f;
 
     /// <summary>The top of the drive slope.</summary>
     public static Vector3 DriveSlopeTop => SlopePoint(DriveSlopeFoot, DriveSlopeAngle, DriveSlopeLength);

@@ -36,7 +36,11 @@ internal sealed class CarLevel : IDisposable
     }
 
     /// <summary>Drives with the same input every frame for up to <paramref name="seconds"/>, until the condition holds.</summary>
-    public bool DriveUntil(Vector2 input, Func<bool> condition, float seconds, Action? eachFrame = null)
+    public bool DriveUntil(Vector2 input, Func<bool> condition, float seconds, Action? eachFrame = null) =>
+        DriveUntil(() => input, condition, seconds, eachFrame);
+
+    /// <summary>Drives with the input the function gives each frame (a driver's hands) until the condition holds.</summary>
+    public bool DriveUntil(Func<Vector2> input, Func<bool> condition, float seconds, Action? eachFrame = null)
     {
         var frames = (int)(seconds * 50);
         for (var i = 0; i < frames; i++)
@@ -46,7 +50,7 @@ internal sealed class CarLevel : IDisposable
                 return true;
             }
 
-            Driver.Drive(input, false);
+            Driver.Drive(input(), false);
             level.Frames(1);
             eachFrame?.Invoke();
         }

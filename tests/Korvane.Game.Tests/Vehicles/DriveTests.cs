@@ -35,7 +35,14 @@ public class DriveTests
         var lowest = float.MaxValue;
         var fastestUp = 0f;
         var leastUpright = 1f;
-        var reached = level.DriveUntil(new Vector2(0, 1), () => car.transform.Position.X > TestLevelScene.RoughToX + 2f, 20f, () =>
+        // Held to the strip's line as a driver would: steer back toward it (the car faces +X, its right is -Z).
+        Vector2 Hands()
+        {
+            var t = car.transform;
+            return new Vector2(Math.Clamp((0.5f * (t.Position.Z - TestLevelScene.RoughZ)) + (2f * t.Forward.Z), -1f, 1f), 1f);
+        }
+
+        var reached = level.DriveUntil(Hands, () => car.transform.Position.X > TestLevelScene.RoughToX + 2f, 20f, () =>
         {
             lowest = MathF.Min(lowest, car.transform.Position.Y);
             fastestUp = MathF.Max(fastestUp, body.velocity.Y);
@@ -43,7 +50,7 @@ public class DriveTests
         });
 
         Assert.True(reached, $"stopped at {car.transform.Position}");
-        Assert.True(lowest > -0.05f, $"the car sank to {lowest}");
+        Assert.True(lowest > -0.05f, $"the car sank to {lowest}, now at {car.transform.Position}");
         Assert.True(fastestUp < 2.5f, $"the car was thrown up at {fastestUp} m/s");
         Assert.True(leastUpright > 0.85f, $"the car tipped to {leastUpright}");
     }
