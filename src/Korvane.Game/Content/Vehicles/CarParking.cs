@@ -13,6 +13,9 @@ public static class CarParking
     /// <summary>How many cars the valley has.</summary>
     public const int Count = 12;
 
+    /// <summary>Places in a farmyard, in its own axes (the gate is toward +Z), tried in turn.</summary>
+    private static readonly Vector2[] YardSpots = [new(3f, 10f), new(-4f, 13f), new(8f, 9f), new(0f, 15f), new(4f, 4f)];
+
     private const float BuildingClearance = 11f, TreeClearance = 3.5f, PropClearance = 4f, CarSpacing = 12f;
 
     public static IReadOnlyList<ParkedCar> Harrowfen(HarrowfenLayout layout)
@@ -21,8 +24,13 @@ public static class CarParking
         var cars = new List<ParkedCar>();
         foreach (var farm in layout.Farms)
         {
-            var spot = farm.Centre + HarrowfenLayout.Turn(new Vector2(3f, 10f), farm.Yaw);
-            TryPark(layout, cars, CarDesigns.Pickup, spot, farm.Yaw + 180f);
+            foreach (var offset in YardSpots)
+            {
+                if (TryPark(layout, cars, CarDesigns.Pickup, farm.Centre + HarrowfenLayout.Turn(offset, farm.Yaw), farm.Yaw + 180f))
+                {
+                    break;
+                }
+            }
         }
 
         // Along every road, at its edge: near the village first, then out in the valley.
@@ -62,7 +70,8 @@ public static class CarParking
     {
         var terrain = layout.Terrain;
         if (MathF.Abs(p.X) > HarrowfenTerrain.Half - 30f || MathF.Abs(p.Y) > HarrowfenTerrain.Half - 30f
-            || terrain.WaterSurface(p.X, p.Y) is not null || terrain.DistanceToRiver(p) < HarrowfenTerrain.RiverBank + 6f
+            || (terrain.WaterSurface(p.X, p.Y) is { } water && water > terrain.Height(p.X, p.Y) - 0.5f)
+            || terrain.DistanceToRiver(p) < HarrowfenTerrain.RiverBank + 6f
             || terrain.Normal(p.X, p.Y, 2f).Y < 0.97f)
         {
             return false;
