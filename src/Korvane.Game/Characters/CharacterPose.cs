@@ -236,6 +236,7 @@ public sealed class CharacterPose : Component
 
         armL = Lerp(armL, -55f, sit);
         armR = Lerp(armR, -55f, sit);
+        outward = Lerp(outward, -8f, sit);
         elbowL = Lerp(elbowL, -35f, sit);
         elbowR = Lerp(elbowR, -35f, sit);
 

@@ -20,6 +20,9 @@ public sealed class CharacterDriver : NetComponent
     /// <summary>How far the seat's orbit camera looks down on the vehicle when the passenger sits down (degrees).</summary>
     public const float SeatedOrbitPitch = 14f;
 
+    /// <summary>Seconds after the mouse last turned the seat's camera before it swings back behind, and how fast (per second).</summary>
+    public const float OrbitReturnDelay = 1.5f, OrbitReturnSpeed = 2.5f;
+
     private static readonly NetCallTable<CharacterDriver> Calls = new();
 
     private static readonly NetCall CmdDriveCall = Calls.Command("CmdDrive", NetChannel.Unreliable,
@@ -54,6 +57,7 @@ public sealed class CharacterDriver : NetComponent
     private float orbitBefore;
     private float lastExitTime = float.NegativeInfinity;
     private bool orbitAimed;
+    private float orbitYaw, lookedAround = float.NegativeInfinity;
 
     private float Now => (float)Context.Time.Time;
 
@@ -276,12 +280,9 @@ public sealed class CharacterDriver : NetComponent
 
             view.View = seat.ForceView;
             view.OrbitDistance = seat.ViewDistance;
-            if (!orbitAimed && view.FreeOrbit is { } orbit)
+            if (view.FreeOrbit is { } orbit)
             {
-                // Behind and a little above the vehicle, to start with; the mouse turns it from there.
-                orbitAimed = true;
-                orbit.x = seat.transform.EulerAngles.Y;
-                orbit.y = MathF.Max(orbit.y, SeatedOrbitPitch);
+                FollowWithOrbit(orbit, seat);
             }
         }
 
@@ -348,6 +349,32 @@ public sealed class CharacterDriver : NetComponent
         {
             IgnoreVehicle(null);
         }
+    }
+
+    /// <summary>
+    /// The seat's orbit camera starts behind and a little above the vehicle; the mouse turns it, and a moment
+    /// after the mouse lets go it swings back behind the vehicle as it turns.
+    /// </summary>
+    private void FollowWithOrbit(OrbitCamera orbit, Seat seat)
+    {
+        var yaw = seat.transform.EulerAngles.Y;
+        var now = Now;
+        if (!orbitAimed)
+        {
+            orbitAimed = true;
+            orbit.x = yaw;
+            orbit.y = MathF.Max(orbit.y, SeatedOrbitPitch);
+        }
+        else if (MathF.Abs(orbit.x - orbitYaw) > 0.01f)
+        {
+            lookedAround = now;
+        }
+        else if (now - lookedAround > OrbitReturnDelay)
+        {
+            orbit.x += MathUtil.DeltaAngle(orbit.x, yaw) * MathUtil.Clamp01(OrbitReturnSpeed * Time.deltaTime);
+        }
+
+        orbitYaw = orbit.x;
     }
 
     private void RestoreView()

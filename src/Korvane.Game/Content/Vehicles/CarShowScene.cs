@@ -31,7 +31,7 @@ internal static class CarShowScene
 
         var hatchback = SceneObject.Clone(CarTemplates.Of(CarDesigns.Hatchback), new Vector3(-14, 0.02f, 0), Quaternion.Identity).GetComponent<Car>()!;
         Parked(CarDesigns.Pickup, new Vector3(-34, 0.02f, 8), 200f, 0.5f);
-        Parked(CarDesigns.Pickup, new Vector3(-33, 0.02f, -6), 160f, 0.2f);
+        Parked(CarDesigns.Pickup, new Vector3(-20, 0.02f, 13), 140f, 0.2f);
         var wreck = SceneObject.Clone(CarTemplates.Wreck(CarDesigns.Hatchback), new Vector3(-38, 0.05f, 20), MathUtil.Euler(0, 35, 0));
         SceneObject.Destroy(wreck.Transform.Find(CarTemplates.ExplosionName)!.sceneObject);
 
