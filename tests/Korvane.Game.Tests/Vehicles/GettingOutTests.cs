@@ -8,6 +8,8 @@ public class GettingOutTests
     public void F_in_a_car_gets_out_and_stays_out_though_the_same_press_uses_what_is_in_front()
     {
         using var level = new CarLevel(keys: true);
+        level.Car.sceneObject.SendMessage("GetInfo");
+        Assert.Equal("Get in\nHatchback", level.Car.LastInfo);
         level.GetIn();
         Assert.NotNull(level.Driver.DrivingSeat);
         Assert.Equal(PlayerViewType.FreeView, level.Level.View.View);

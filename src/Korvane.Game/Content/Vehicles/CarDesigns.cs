@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// The cars of the game: a small, quick rear-driven hatchback whose tail slides on grass, and a heavy, high
 /// pick-up truck with four-wheel drive that climbs and holds the road. The engine speed comes from the front
-/// wheels, so the gears change at 54, 64, 75 and 86 km/h in the hatchback and 45, 55 and 67 km/h in the truck.
+/// wheels, so the gears change at 54, 64 and 75 km/h in the hatchback and 45, 55 and 67 km/h in the truck.
 /// </summary>
 public static class CarDesigns
 {
@@ -24,7 +24,7 @@ public static class CarDesigns
         Spring = 32000f,
         Damper = 3200f,
         Drive = MortorType.Rear,
-        GearRatio = [2f, 1.7f, 1.45f, 1.25f, 1.1f],
+        GearRatio = [2f, 1.7f, 1.45f, 1.25f],
         EngineTorque = 1400f,
         MaxEngineRPM = 900f,
         MinEngineRPM = 350f,
