@@ -4,7 +4,7 @@ namespace Korvane.Game;
 /// The networked car templates, built once per context from <see cref="CarDesigns"/> under the designs' names
 /// (every peer builds the same ones in the same order), each with its burnt-out wreck as the dead replacement
 /// and a skid mark for its wheels.
-/// <para>A car: a rigid body with the hull's two boxes, a bumper trigger that deals collision damage, four
+/// <para>A car: a rigid body with the hull's two boxes (a hit zone: shots hurt the car), a bumper trigger that deals collision damage, four
 /// physics wheels with turning wheel models, an anti-roll bar per axle, grip by the ground, seats (the first
 /// drives; all of them show the car from an orbit camera), the engine note and the tyre squeal, head and brake
 /// lights, and smoke and fire that rise as health falls. The wreck keeps the car's shape in char, burns for a
@@ -61,6 +61,7 @@ public static class CarTemplates
         var cabin = hull.AddComponent<BoxCollider>();
         cabin.size = new Vector3(d.CabinSize.X * 0.94f, d.CabinSize.Y, d.CabinSize.Z * 0.8f);
         cabin.center = new Vector3(0, d.Clearance + d.BodySize.Y + (d.CabinSize.Y * 0.5f), d.CabinOffset);
+        hull.AddComponent<HitMark>();
 
         var model = new SceneObject("Model", root.Transform);
         model.AddComponent<MeshRenderer>().Set(CarModels.Body(d), Material.CreateLit(Color.White, d.Name));
