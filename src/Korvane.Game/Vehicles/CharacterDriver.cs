@@ -17,6 +17,9 @@ public sealed class CharacterDriver : NetComponent
     /// <summary>Seconds after getting out during which the host seats the character nowhere.</summary>
     public const float ReentryDelay = 0.6f;
 
+    /// <summary>Seconds a character someone else moves keeps passing through the vehicle it left.</summary>
+    public const float ExitGrace = 1f;
+
     /// <summary>How far the seat's orbit camera looks down on the vehicle when the passenger sits down (degrees).</summary>
     public const float SeatedOrbitPitch = 14f;
 
@@ -57,6 +60,7 @@ public sealed class CharacterDriver : NetComponent
     private float orbitBefore;
     private float lastExitTime = float.NegativeInfinity;
     private bool orbitAimed;
+    private float releaseAt;
     private float orbitYaw, lookedAround = float.NegativeInfinity;
 
     private float Now => (float)Context.Time.Time;
@@ -318,6 +322,7 @@ public sealed class CharacterDriver : NetComponent
     {
         var vehicle = CurrentVehicle ?? ignoring;
         var seated = transform.Parent is not null || CurrentVehicle is not null;
+        var mine = character is null ? netId == 0 : character.IsMine || netId == 0;
         transform.SetParent(null);
         CurrentVehicle = null;
         DrivingSeat = null;
@@ -332,7 +337,6 @@ public sealed class CharacterDriver : NetComponent
             }
 
             // Placed before the movement collider comes back, so it does not sweep through the vehicle.
-            var mine = character is null ? netId == 0 : character.IsMine || netId == 0;
             if (mine && vehicle is not null && SceneObject.Exists(vehicle) && !vehicle.NeedParachute && character is { IsAlive: true })
             {
                 transform.Position = VehicleExit.Find(vehicle, transform.Position);
@@ -346,6 +350,20 @@ public sealed class CharacterDriver : NetComponent
         }
 
         if (seated)
+        {
+            // Another peer's copy stays where it sat until its owner's word of where it stepped out arrives;
+            // until then it keeps passing through the vehicle instead of shoving it.
+            releaseAt = Now + (mine ? 0f : ExitGrace);
+            if (mine)
+            {
+                IgnoreVehicle(null);
+            }
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (ignoring is not null && CurrentVehicle is null && Now >= releaseAt)
         {
             IgnoreVehicle(null);
         }

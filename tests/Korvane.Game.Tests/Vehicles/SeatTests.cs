@@ -110,8 +110,12 @@ public class SeatTests
         v.Net.Step(10);
         Assert.Equal($"{v.APlayer},-1,-1,-1,", v.Seats(v.B));
 
+        var parked = v.Host.Do(() => v.Car(v.Host).transform.Position);
         v.A.Do(() => v.Driver(v.A, v.APlayer).OutVehicle());
         v.Net.Step(15);
+
+        // The host's copy of the character, still in the seat until the owner's move arrives, does not shove the car.
+        Assert.True(v.Host.Do(() => Vector3.Distance(v.Car(v.Host).transform.Position, parked)) < 0.05f);
         foreach (var peer in v.Net.All)
         {
             Assert.Equal("-1,-1,-1,-1,", v.Seats(peer));
