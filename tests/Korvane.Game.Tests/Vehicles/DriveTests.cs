@@ -87,4 +87,20 @@ public class DriveTests
         Assert.Equal(0f, driven.motorTorque);
         Assert.Equal(aboard ? 0f : CarControl.ParkingBrake, drive.Wheel_RL.brakeTorque);
     }
+
+    [Fact]
+    public void A_passenger_on_a_back_seat_starts_the_engine_but_cannot_drive()
+    {
+        using var level = new CarLevel();
+        var drive = level.Car.GetComponent<CarControl>()!;
+        level.Car.GetInTheVehicle(level.Driver, 2);
+        level.Frames(2);
+        Assert.Same(level.Car.Seats[2], level.Driver.DrivingSeat);
+        Assert.True(drive.IsEngineStarted);
+
+        var start = level.Car.transform.Position;
+        level.DriveUntil(new Vector2(0, 1), () => false, 1f);
+        Assert.Equal(0f, drive.Wheel_RL!.motorTorque);
+        Assert.True(Vector3.Distance(level.Car.transform.Position, start) < 0.05f);
+    }
 }

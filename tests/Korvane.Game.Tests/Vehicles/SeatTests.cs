@@ -146,11 +146,32 @@ public class SeatTests
         v.Ask(v.B, v.BPlayer);
         v.Net.Step(10);
 
+        // Each peer lets the dead passenger go within two frames of learning of the death.
         v.Host.Do(() => v.Host.Get<CharacterSystem>(v.BPlayer).ApplyDamage(255, Vector3.UnitZ, -1, 0));
-        foreach (var peer in v.Net.All)
+        var learnt = v.Net.All.ToDictionary(p => p, _ => -1);
+        var freed = v.Net.All.ToDictionary(p => p, _ => -1);
+        for (var frame = 0; frame < 30 && freed.Values.Any(f => f < 0); frame++)
         {
-            Assert.True(v.Net.StepUntil(() => peer.Do(() => v.Driver(peer, v.BPlayer).transform.Parent is null), 10), $"{peer.Context.Name} still seats the dead passenger");
+            foreach (var peer in v.Net.All)
+            {
+                peer.Do(() =>
+                {
+                    if (learnt[peer] < 0 && peer.Get<CharacterSystem>(v.BPlayer).HP == 0)
+                    {
+                        learnt[peer] = frame;
+                    }
+
+                    if (freed[peer] < 0 && v.Driver(peer, v.BPlayer).transform.Parent is null)
+                    {
+                        freed[peer] = frame;
+                    }
+                });
+            }
+
+            v.Net.Step();
         }
+
+        Assert.All(v.Net.All, p => Assert.InRange(freed[p] - learnt[p], 0, 2));
 
         Assert.True(v.Net.StepUntil(() => v.Net.All.All(p => v.Seats(p) == $"{v.APlayer},-1,-1,-1,"), 10));
 
