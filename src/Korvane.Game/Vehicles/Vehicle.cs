@@ -374,6 +374,15 @@ public class Vehicle : DamageManager
         }
     }
 
+    /// <summary>The host takes the pose the vehicle was spawned at, so its first state already carries it.</summary>
+    protected override void OnStartServer()
+    {
+        base.OnStartServer();
+        positionSync = transform.Position;
+        rotationSync = transform.Rotation;
+        poseTaken = true;
+    }
+
     protected override void OnStartClient()
     {
         TakePose();
