@@ -552,10 +552,12 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>
     /// Switches what moves the character along with its body (humans and animals do this before the base
-    /// behaviour): the player's controls, the motor (its input cleared) and the collider.
+    /// behaviour): a seated character leaves its vehicle, then the player's controls, the motor (its input
+    /// cleared) and the collider follow.
     /// </summary>
     protected void SetMovementEnabled(bool enable)
     {
+        GetComponent<CharacterDriver>()?.NoVehicle();
         SetControlsEnabled(enable);
         if (Motor is not null)
         {
@@ -570,8 +572,7 @@ public abstract partial class CharacterSystem : DamageManager
     }
 
     /// <summary>
-    /// The player's view and the first-person controller follow the character being switched on or off (the
-    /// vehicle seat joins them with vehicles: a seated character will leave its vehicle here).
+    /// The player's view and the first-person controller follow the character being switched on or off.
     /// </summary>
     protected virtual void SetControlsEnabled(bool enable)
     {

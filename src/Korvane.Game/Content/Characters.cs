@@ -39,11 +39,12 @@ internal static class CharacterTemplates
     /// <summary>A person of the player class, with the player's controls and cameras.</summary>
     public static SceneObject Player(string name = PlayerName) => Player(name, CharacterLook.Default);
 
-    /// <summary>A person of the player class in <paramref name="look"/>, with the player's controls, cameras and own arms.</summary>
+    /// <summary>A person of the player class in <paramref name="look"/>, with the player's controls, cameras, own arms and vehicle seats.</summary>
     public static SceneObject Player(string name, CharacterLook look)
     {
         var root = Person<PlayerCharacter>(name, look);
         PlayerRig.Attach(root);
+        root.AddComponent<CharacterDriver>();
         var view = root.GetComponent<PlayerView>()!;
         view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
         return root;

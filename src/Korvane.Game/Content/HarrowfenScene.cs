@@ -58,6 +58,9 @@ public static class HarrowfenScene
     /// <summary>Makes the scene objects from a blueprint, one at a time, saying how far it has got.</summary>
     private sealed class Builder(HarrowfenBlueprint blueprint)
     {
+        /// <summary>How well tyres grip on the valley's grass, against a road's 1.</summary>
+        private const float GrassGrip = 0.7f;
+
         private readonly HarrowfenLayout layout = blueprint.Layout;
         private readonly HarrowfenTerrain terrain = blueprint.Terrain;
         private readonly Material solid = new(Color.White, "Harrowfen");
@@ -73,7 +76,7 @@ public static class HarrowfenScene
         {
             total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
                 + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
-                + layout.Bridges.Count + layout.SpawnPoints.Count;
+                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count;
             foreach (var _ in Stage())
             {
                 yield return Done();
@@ -100,6 +103,11 @@ public static class HarrowfenScene
             }
 
             foreach (var _ in SpawnPoints())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in Cars())
             {
                 yield return Done();
             }
@@ -306,6 +314,19 @@ public static class HarrowfenScene
                 obj.Transform.Rotation = MathUtil.Euler(0, p.Yaw, 0);
                 Draw(obj, blueprint.PropMesh(p.Kind));
                 AddBoxes(obj, PropsLibrary.Solids(p.Kind));
+                yield return 0;
+            }
+        }
+
+        /// <summary>The valley's cars (each a root object, level with the ground it stands on); tyres grip on the roads and slide on the grass.</summary>
+        private IEnumerable<int> Cars()
+        {
+            TyreGrip.Ground = (point, collider) => collider is TerrainCollider && terrain.DistanceToRoadEdge(new Vector2(point.X, point.Z)) > 0.3f ? GrassGrip : 1f;
+            foreach (var car in CarParking.Harrowfen(layout))
+            {
+                var normal = terrain.Normal(car.Position.X, car.Position.Z, 2f);
+                var tilt = MathUtil.FromToRotation(Vector3.UnitY, normal);
+                SceneObject.Clone(CarTemplates.Of(car.Design), car.Position, tilt * MathUtil.Euler(0, car.Yaw, 0));
                 yield return 0;
             }
         }
