@@ -67,10 +67,8 @@ public class PlayerCharacter : CharacterSystem
     {
     }
 
-    /// <summary>The inventory falls to the ground; joins with the inventory.</summary>
-    protected virtual void DropItems()
-    {
-    }
+    /// <summary>The inventory falls to the ground (sent by the owner) and, on the host, random loot drops.</summary>
+    protected virtual void DropItems() => ItemDrops.OnDeath(this);
 
     protected override void Serialize(NetWriter writer, bool initial)
     {

@@ -1,0 +1,103 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// The death drop of a player or human character: its owner sends the inventory as an item-list text and the
+/// host spills every slot as its own world item at the body, or, with <see cref="DropSplit"/> off, leaves one bag
+/// holding them all. The host reads the text once per death, only while the character is dead, and holds it to
+/// <see cref="ItemRules.MaxSlots"/> slots and <see cref="ItemRules.MaxCount"/> units a slot.
+/// </summary>
+public sealed class CharacterItemDroper : NetComponent
+{
+    private static readonly NetCallTable<CharacterItemDroper> Calls = new();
+
+    private static readonly NetCall CmdDropItemCall = Calls.Command("CmdDropItem", NetChannel.Reliable,
+        static (c, a, from) => c.ServerDropItem(a.ReadString(), from));
+
+    /// <summary>Spill every item separately instead of one bag.</summary>
+    public bool DropSplit = true;
+
+    /// <summary>The bag template (with an <see cref="ItemBackpack"/>).</summary>
+    public SceneObject? Backpack;
+
+    /// <summary>The character, found at first activation.</summary>
+    public CharacterSystem? character;
+
+    private bool droppedThisDeath;
+
+    protected override void OnStart() => character = GetComponent<CharacterSystem>();
+
+    protected override void OnUpdate()
+    {
+        if (character is not null && character.IsAlive)
+        {
+            droppedThisDeath = false;
+        }
+    }
+
+    /// <summary>On the local player's client: sends the inventory to the host to fall to the ground.</summary>
+    public void DropItem()
+    {
+        character ??= GetComponent<CharacterSystem>();
+        if (character is null || GetComponent<CharacterInventory>() is not { } inventory || !inventory.IsMine)
+        {
+            return;
+        }
+
+        var text = inventory.GetItemDataText();
+        if (IsServer || netId == 0)
+        {
+            ServerDropItem(text, null);
+        }
+        else
+        {
+            SendCommand(CmdDropItemCall, text);
+        }
+    }
+
+    private void ServerDropItem(string itemdata, NetConnection? from)
+    {
+        character ??= GetComponent<CharacterSystem>();
+        if (character is null || character.IsAlive || droppedThisDeath)
+        {
+            HostRefusals.Refuse(from, $"CmdDropItem on \"{Name}\": the character is not newly dead.");
+            return;
+        }
+
+        if (itemdata.Length > ItemRules.MaxTextLength)
+        {
+            HostRefusals.Refuse(from, $"CmdDropItem on \"{Name}\": a text of {itemdata.Length} characters.");
+            return;
+        }
+
+        droppedThisDeath = true;
+        var position = character.transform.Position;
+        if (!DropSplit)
+        {
+            if (Backpack is not null && SceneObject.Exists(Korvane.gameNetwork))
+            {
+                Korvane.gameNetwork!.RequestSpawnBackpack(Backpack, itemdata, position, Quaternion.Identity);
+            }
+
+            return;
+        }
+
+        if (ItemListText.FieldCount(itemdata) <= 3)
+        {
+            return;
+        }
+
+        var entries = ItemListText.Read(itemdata, ItemManager.Find(), out var report, ItemRules.MaxSlots);
+        if (ItemListText.Describe(report) is { } line)
+        {
+            Context.Log.Warning($"CmdDropItem on \"{Name}\": {line}.");
+        }
+
+        foreach (var e in entries)
+        {
+            if (ItemRules.IsCount(e.Num))
+            {
+                ItemSpawning.SpawnItem(e.Item, e.NumTag, e.Num, position, Quaternion.Identity);
+            }
+        }
+    }
+}
