@@ -23,6 +23,7 @@ public static class ItemCatalogue
         var material = Material.CreateLit(Color.White, "Items");
         var sound = SoundSynth.Pickup();
         var meshes = new Dictionary<ItemModel, Mesh>();
+        var icons = new Dictionary<ItemModel, UITexture?>();
         var items = new ItemData[ItemTable.Rows.Length];
         for (var i = 0; i < items.Length; i++)
         {
@@ -30,9 +31,11 @@ public static class ItemCatalogue
             if (!meshes.TryGetValue(row.Model, out var mesh))
             {
                 mesh = meshes[row.Model] = ItemMeshes.Build(row.Model);
+                icons[row.Model] = ItemIcons.For(mesh);
             }
 
             items[i] = WorldItem(row, mesh, material, sound);
+            items[i].ImageSprite = icons[row.Model];
 
             // The catalogue numbers its entries again when it is made; a scene without one still knows them.
             items[i].ItemIndex = i;
