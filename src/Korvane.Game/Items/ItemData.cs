@@ -15,6 +15,25 @@ public class ItemData : NetComponent
     /// <summary>The tag of world items; the inventory's ground scan finds them by it.</summary>
     public const string ItemTag = "Item";
 
+    /// <summary>
+    /// The layer of world items: rays meet them, but they collide with nothing (characters walk over them), which
+    /// costs the physics step nothing where a trigger would be tested every step.
+    /// </summary>
+    public const int ItemLayer = 9;
+
+    /// <summary>Makes <see cref="ItemLayer"/> collide with no layer in this peer's physics (done once per context, more is harmless).</summary>
+    public static void SetupItemLayer()
+    {
+        EngineContext.Current.Layers.Define(ItemLayer, "Items");
+        for (var layer = 0; layer < 32; layer++)
+        {
+            Physics.IgnoreLayerCollision(ItemLayer, layer);
+        }
+    }
+
+    /// <summary>The layers a ground test looks at: everything rays meet except the items lying there.</summary>
+    public const int GroundMask = Physics.DefaultRaycastLayers & ~(1 << ItemLayer);
+
     private const int LevelBase = NetComponent.SyncCount;
 
     public new const int SyncCount = LevelBase + 2;

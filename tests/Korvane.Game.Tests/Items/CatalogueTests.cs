@@ -23,7 +23,9 @@ public class CatalogueTests
             Assert.Equal(ItemData.ItemTag, item.sceneObject.Tag);
             Assert.Null(item.transform.Parent);
             Assert.NotNull(item.sceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true));
-            Assert.True(item.sceneObject.GetComponent<BoxCollider>() is { isTrigger: true });
+            Assert.True(item.sceneObject.GetComponent<BoxCollider>() is { isTrigger: false });
+            Assert.Equal(ItemData.ItemLayer, item.sceneObject.Layer);
+            Assert.All(Enumerable.Range(0, 32), l => Assert.True(Physics.GetIgnoreLayerCollision(ItemData.ItemLayer, l)));
             Assert.Equal(row.Equip != EquipType.None, item.ItemEquip is not null);
             if (item.ItemEquip is { } equip)
             {
