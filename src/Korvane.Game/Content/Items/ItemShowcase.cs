@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The host's side of the items scene: once the game runs, every catalogue item is put on the ground in rows in
-/// front of the player, as world items everyone sees and can pick up.
+/// front of the player, as world items everyone sees and can pick up, and a rifle on the shelf ahead.
 /// </summary>
 public sealed class ItemShowcase : Component
 {
@@ -11,6 +11,9 @@ public sealed class ItemShowcase : Component
 
     /// <summary>Metres between items.</summary>
     public float Spacing = 1.2f;
+
+    /// <summary>Where the rifle goes that the player sees first; none for no rifle.</summary>
+    public Vector3? OnShelf;
 
     private bool done;
 
@@ -22,6 +25,12 @@ public sealed class ItemShowcase : Component
         }
 
         done = true;
+        if (OnShelf is { } shelf)
+        {
+            var rifle = catalogue.GetItemDataByName("Assault rifle");
+            ItemSpawning.SpawnItem(rifle, rifle?.NumTag ?? -1, 1, shelf, MathUtil.Euler(0, 90, 0));
+        }
+
         for (var i = 0; i < catalogue.ItemsList.Length; i++)
         {
             var item = catalogue.ItemsList[i];

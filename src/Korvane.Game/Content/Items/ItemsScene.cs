@@ -12,6 +12,9 @@ internal static class ItemsScene
     /// <summary>The same scene watched from a fixed camera beside the wearers.</summary>
     public const string LookName = "items-look";
 
+    /// <summary>The top of the shelf before the spawn point, a little under the eyes.</summary>
+    public const float ShelfTop = 1.45f;
+
     public static void Build(Scene scene) => Make(look: false);
 
     public static void BuildLook(Scene scene) => Make(look: true);
@@ -28,7 +31,14 @@ internal static class ItemsScene
         var spawn = new SceneObject("Spawn", level.Transform);
         spawn.Transform.Position = new Vector3(0, 0, -2.5f);
         spawn.AddComponent<PlayerSpawner>();
-        new SceneObject("Showcase", level.Transform).AddComponent<ItemShowcase>().transform.Position = new Vector3(0, 0, 0);
+        var showcase = new SceneObject("Showcase", level.Transform).AddComponent<ItemShowcase>();
+
+        // A shelf at eye height straight ahead of the spawn point, with a rifle on it to look at.
+        var shelf = new SceneObject("Shelf", level.Transform) { Layer = TestLevelScene.GroundLayer };
+        shelf.Transform.Position = new Vector3(0, ShelfTop / 2, -1f);
+        shelf.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(1.2f, ShelfTop, 0.5f)), Material.CreateLit(WorldPalette.Timber, "Shelf"));
+        shelf.AddComponent<BoxCollider>().size = new Vector3(1.2f, ShelfTop, 0.5f);
+        showcase.OnShelf = new Vector3(0, ShelfTop, -1f);
 
         (string Helmet, string Vest, string Weapon)[] kits = [("HelmetLight", "VestLight", "Pistol"), ("HelmetMedium", "VestMedium", "Shotgun"), ("HelmetHeavy", "VestHeavy", "AssaultRifle")];
         var looks = CharacterPresets.Looks;
