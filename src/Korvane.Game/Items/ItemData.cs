@@ -79,6 +79,8 @@ public class ItemData : NetComponent
     /// <summary>When taken into the hands, this item is the one to return to after a consumable is used.</summary>
     public bool SavePreviousUse = true;
 
+    private bool taken;
+
     [Serialized]
     private int quantity = 1;
 
@@ -105,7 +107,7 @@ public class ItemData : NetComponent
     /// </summary>
     public virtual void Pickup(CharacterSystem character)
     {
-        if (character is null)
+        if (character is null || !Take())
         {
             return;
         }
@@ -113,6 +115,24 @@ public class ItemData : NetComponent
         character.sceneObject.SendMessage("PickupItemCallback", this);
         RemoveItem();
     }
+
+    /// <summary>
+    /// Marks the item as taken; false when it already was. The object goes away only at the end of the frame, so
+    /// a second pickup in the same frame (two players at once) must not hand it out again.
+    /// </summary>
+    protected bool Take()
+    {
+        if (taken || !SceneObject.Exists(this))
+        {
+            return false;
+        }
+
+        taken = true;
+        return true;
+    }
+
+    /// <summary>The item was picked up this frame and is on its way out.</summary>
+    public bool IsTaken => taken;
 
     /// <summary>Sets the tag, then the quantity (a spawn or drop fills the clone this way).</summary>
     public void SetupDrop(int numtag, int num)
