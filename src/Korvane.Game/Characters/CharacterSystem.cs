@@ -11,8 +11,10 @@ namespace Korvane.Game;
 /// track.</para>
 /// <para>State after <see cref="DamageManager"/>'s block: the whole dirty mask, then CharacterKey (bit 64, string),
 /// MovementIndex (128, packed), positionSync (256, three floats), rotationYSync (512, float).</para>
-/// <para>The inventory, the ray tester of weapons, the item catalogue, saves, the match rules and the chat join
-/// with their own features; the entry points that reach them are here and do nothing until then.</para>
+/// <para>Looking and using go through the inventory (<see cref="inventory"/>) and the ray tester
+/// (<see cref="rayActive"/>): picked-up items reach the owner from the host, which checks reach itself. The
+/// attack rays of weapons, saves, the match rules and the chat join with their own features; the entry points
+/// that reach them are here and do nothing until then.</para>
 /// </summary>
 public abstract partial class CharacterSystem : DamageManager
 {
@@ -81,10 +83,10 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a) => c.ReceiveStock(a.ReadIdentity()));
 
     private static readonly NetCall CmdDirectObjectInteractiveCall = Calls.Command("CmdDirectObjectInteractive", NetChannel.Reliable,
-        static (c, a, _) => c.ServerDirectObjectInteractive(a.ReadIdentity()));
+        static (c, a, from) => c.ServerDirectObjectInteractive(a.ReadIdentity(), from));
 
     private static readonly NetCall CmdInteractiveCall = Calls.Command("CmdInteractive", NetChannel.Reliable,
-        static (c, a, _) => c.ActiveRay(a.ReadVector3(), a.ReadVector3()));
+        static (c, a, from) => c.ServerActiveRay(a.ReadVector3(), a.ReadVector3(), from));
 
     private static readonly NetCall CmdSaveCharacterDataCall = Calls.Command("CmdSaveCharacterData", NetChannel.Reliable,
         static (c, a, _) => c.ServerSaveCharacterData(a.ReadString()));
@@ -118,6 +120,12 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>Found at creation.</summary>
     public CharacterMotor? Motor;
+
+    /// <summary>The inventory, found at creation; may be absent.</summary>
+    public CharacterInventory? inventory;
+
+    /// <summary>The ray tester of interaction and attacks, found at creation; may be absent.</summary>
+    public FPSRayActive? rayActive;
 
     /// <summary>Sprint requested.</summary>
     public bool Sprint;
@@ -256,6 +264,8 @@ public abstract partial class CharacterSystem : DamageManager
     {
         _ = CodecsReady;
         Motor = GetComponent<CharacterMotor>();
+        inventory = GetComponent<CharacterInventory>();
+        rayActive = GetComponent<FPSRayActive>();
         controller = GetComponent<CharacterCollider>();
         animator = GetComponent<Animator>();
         Audiosource = GetComponent<AudioSource>();
