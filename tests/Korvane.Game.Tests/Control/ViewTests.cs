@@ -63,6 +63,10 @@ public class ViewTests
         var orbit = level.View.FreeOrbit!;
         Assert.True(orbit.sceneObject.ActiveSelf);
 
+        // Looking down on the character from above, clear of the ground.
+        orbit.y = 20f;
+        level.Run(2f);
+
         // The orbit turns by speed x distance x 0.02 per unit of look input: 1 unit turns 24 degrees at 10 m.
         ControlLevel.Keys.MoveMouse(new Vector2(1 / InputMap.LookUnitsPerPixel, 0));
         level.Frames(2);
