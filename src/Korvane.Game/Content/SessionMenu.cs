@@ -67,7 +67,10 @@ internal static class SessionMenu
         RowButton(row, "Connect", "Join", () =>
         {
             menu.ConnectIP();
-            menu.OpenPanelByName(ConnectingPage);
+            if (Korvane.gameNetwork?.Session is { IsClient: true })
+            {
+                menu.OpenPanelByName(ConnectingPage);
+            }
         }, UIFactory.ButtonStyle.Primary);
         RowButton(row, "Back", "Back", menu.OpenPreviousPanel);
     }

@@ -121,6 +121,9 @@ public sealed class GameNetwork : Component
     private bool lossReported;
     private bool lobbyReloaded;
     private bool inert;
+    private bool clientConnected;
+    private string joinTarget = string.Empty;
+    private string? problem;
     private SceneManager? scenes;
 
     /// <summary>The live session manager of this context, if any.</summary>
@@ -199,8 +202,17 @@ public sealed class GameNetwork : Component
         }
     }
 
+    /// <summary>A failure the player has not been shown yet (it waits for the menu's popups when the menu is loading).</summary>
+    public string? PendingProblem => problem;
+
     protected override void OnUpdate()
     {
+        if (problem is not null && Popup.Pop is { } popup)
+        {
+            popup.Asking(problem, null, static () => { });
+            problem = null;
+        }
+
         if (hostToken is not null && matchMaker is not null && IsHosting && matchRefreshInterval > 0
             && Time.unscaledTime >= lastMatchRefresh + matchRefreshInterval)
         {
@@ -564,6 +576,7 @@ public sealed class GameNetwork : Component
     internal void HandleClientConnect(NetConnection connection)
     {
         lossReported = false;
+        clientConnected = true;
         session!.RegisterClientHandler(MsgKicked, KickedMessageHandler);
         session.RegisterClientHandler(MsgBegin, BeginMessageHandler);
         if (!session.IsServer)
@@ -573,14 +586,20 @@ public sealed class GameNetwork : Component
         }
     }
 
-    internal void HandleClientDisconnect()
+    internal void HandleClientDisconnect(NetDisconnectInfo info)
     {
         if (!stoppingLocally && !lossReported)
         {
             MainMenuManager.menu?.OpenPreviousPanel();
         }
 
+        if (!stoppingLocally && session is not { IsServer: true })
+        {
+            Report(ConnectionProblem.ConnectionEnded(info, clientConnected, joinTarget));
+        }
+
         lossReported = false;
+        clientConnected = false;
     }
 
     internal void HandleClientError(string error)
@@ -714,6 +733,7 @@ public sealed class GameNetwork : Component
         Debug.Log("On Match created!! " + success);
         if (!success || match is null)
         {
+            Report(ConnectionProblem.MatchmakerFailed(info));
             return;
         }
 
@@ -739,7 +759,7 @@ public sealed class GameNetwork : Component
             return;
         }
 
-        Popup.Pop?.Asking("Unable to connect", null, static () => { });
+        Report(ConnectionProblem.JoinRefused(info));
     }
 
     private void OnMatchList(bool success, string info, MatchPage? page)
@@ -749,6 +769,7 @@ public sealed class GameNetwork : Component
         if (!success || MatchListResponse is null)
         {
             Debug.LogError("Couldn't connect to match maker");
+            Report(ConnectionProblem.MatchmakerFailed(info));
             return;
         }
 
@@ -827,6 +848,7 @@ public sealed class GameNetwork : Component
         if (!started)
         {
             HideProcessing();
+            Report(ConnectionProblem.HostFailed(session.LastStartError, networkPort));
         }
 
         return started;
@@ -839,7 +861,31 @@ public sealed class GameNetwork : Component
             return false;
         }
 
-        return session!.StartClient(Transports.CreateClient(address, port, session.ConnectionKey));
+        joinTarget = address + ":" + port.ToString(CultureInfo.InvariantCulture);
+        if (session!.StartClient(Transports.CreateClient(address, port, session.ConnectionKey)))
+        {
+            return true;
+        }
+
+        Report(ConnectionProblem.UnableToConnect + ": " + (session.LastStartError.Length > 0 ? session.LastStartError : joinTarget) + ".");
+        return false;
+    }
+
+    /// <summary>Tells the player what went wrong, in the info popup as soon as the menu shows one.</summary>
+    private void Report(string? text)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        Debug.Log("Told the player: " + text);
+        problem = text;
+        if (Popup.Pop is { } popup)
+        {
+            popup.Asking(text, null, static () => { });
+            problem = null;
+        }
     }
 
     /// <summary>Gives the session this manager's settings and registers the templates every peer must know.</summary>
@@ -858,6 +904,8 @@ public sealed class GameNetwork : Component
 
         lobbyReloaded = false;
         lossReported = false;
+        clientConnected = false;
+        problem = null;
         session.LobbyPlayerTemplate = lobbyPlayerPrefab;
         session.LobbyScene = lobbyScene;
         session.PlayScene = playScene;
