@@ -81,6 +81,7 @@ internal static class SessionMenu
         var lobby = page.sceneObject.AddComponent<GameLobby>();
         var warning = Text(card, "DirectPlayWarning", "Hosted without the match-maker: players join by address.", Palette.TextSecondary);
         lobby.warningDirectPlayServer = warning.sceneObject;
+        page.sceneObject.AddComponent<LobbyAddress>().Text = Text(card, "Address", string.Empty, Palette.Text);
         var list = UIFactory.Container(card, "PlayerList", new Vector2(SessionTemplates.RowWidth, 4 * (Palette.ButtonHeight + PlayerLobby.RowGap)));
         list.AddComponent<LayoutElement>().PreferredHeight = 4 * (Palette.ButtonHeight + PlayerLobby.RowGap);
         lobby.playerListContentTransform = list.RectTransform;

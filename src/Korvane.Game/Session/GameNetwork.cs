@@ -132,8 +132,14 @@ public sealed class GameNetwork : Component
     /// <summary>The networking layer's session this manager runs (none for a duplicate manager about to go).</summary>
     public GameNetworkSession? Session => session;
 
-    /// <summary>Makes the transports; UDP unless a test gives its own.</summary>
-    public ISessionTransports Transports { get; set; } = new UdpSessionTransports();
+    /// <summary>Makes the transports; UDP unless a test gives its own. A host listens on every interface, so other machines can join.</summary>
+    public ISessionTransports Transports { get; set; } = new UdpSessionTransports { ListenOnAllInterfaces = true };
+
+    /// <summary>The host address the match-maker saw for the game hosted online; empty otherwise.</summary>
+    public string OnlineAddress { get; private set; } = string.Empty;
+
+    /// <summary>The host (address:port) this client joined or is joining.</summary>
+    public string JoinTarget => joinTarget;
 
     /// <summary>The match-maker client, while started.</summary>
     public MatchmakerClient? MatchMaker => matchMaker;
@@ -739,6 +745,7 @@ public sealed class GameNetwork : Component
 
         currentMatchID = (ulong)match.NetworkId;
         hostToken = match.HostToken;
+        OnlineAddress = match.HostAddress;
         matchRefreshInterval = (float)Math.Max(1.0, match.TimeoutSeconds / 3);
         lastMatchRefresh = Time.unscaledTime;
         if (!StartHostNow(single: false))
@@ -906,6 +913,10 @@ public sealed class GameNetwork : Component
         lossReported = false;
         clientConnected = false;
         problem = null;
+        if (!isMatchMaking)
+        {
+            OnlineAddress = string.Empty;
+        }
         session.LobbyPlayerTemplate = lobbyPlayerPrefab;
         session.LobbyScene = lobbyScene;
         session.PlayScene = playScene;
