@@ -28,10 +28,13 @@ public sealed class IntegrationManager : Component
         InitializeAds();
     }
 
+    /// <summary>Seconds from the start of the first scene to the move to the next one.</summary>
+    public const float SceneMoveDelay = 5f;
+
     public void InitializeAds()
     {
         Time.timeScale = 1f;
-        Invoke(LoadMainMenu, 5f);
+        Invoke(LoadMainMenu, SceneMoveDelay);
     }
 
     /// <summary>Moves on from the first scene to the scene at position 1.</summary>
