@@ -66,6 +66,7 @@ internal static class CharacterTemplates
             sphere.radius = 0.2f;
         });
         root.GetComponent<CharacterSystem>()!.DeadReplacement = AnimalBody($"{name}Body");
+        root.AddComponent<GroundShadow>().Radius = 0.75f;
         return root;
     }
 
@@ -149,6 +150,7 @@ internal static class CharacterTemplates
         animation.headCamera = headCamera.Transform;
         animation.UpperChest = pose.UpperChest;
         root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", look);
+        root.AddComponent<GroundShadow>();
         return root;
     }
 
