@@ -79,7 +79,7 @@ public sealed class GroundShadow : Component
 
         var at = transform.Position;
         var hits = Physics.RaycastAll(at + (Vector3.UnitY * RayStart), -Vector3.UnitY, RayStart + MaxHeight, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        var own = transform.Root;
+        var own = transform;
         foreach (var hit in hits)
         {
             if (hit.collider is null || hit.collider.transform.IsChildOf(own))

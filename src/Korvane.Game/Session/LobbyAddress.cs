@@ -15,6 +15,7 @@ public sealed class LobbyAddress : Component
     public Label? Text;
 
     private string? shown;
+    private IReadOnlyList<string>? addresses;
 
     /// <summary>This machine's IPv4 addresses on its working network interfaces, local-network ones first, loopback left out.</summary>
     public static IReadOnlyList<string> MachineAddresses()
@@ -84,8 +85,6 @@ public sealed class LobbyAddress : Component
             Text!.Text = text;
         }
     }
-
-    private IReadOnlyList<string>? addresses;
 
     /// <summary>Read once per lobby visit: the interface list does not change while players gather.</summary>
     private IReadOnlyList<string> MachineAddressesOnce() => shown is null || addresses is null ? addresses = MachineAddresses() : addresses;

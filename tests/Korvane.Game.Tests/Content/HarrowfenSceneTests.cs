@@ -64,6 +64,22 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
     }
 
     [Fact]
+    public void Big_props_lay_their_soft_shadow_on_the_ground_under_them()
+    {
+        using var _ = level.Context.Enter();
+        var shadows = SceneObject.FindAll<GroundShadow>().Where(s => s.sceneObject.Name is "Well" or "HayBale" or "Crate").ToList();
+        Assert.NotEmpty(shadows);
+        foreach (var s in shadows)
+        {
+            var disc = s.Disc!;
+            var at = s.transform.Position;
+            Assert.True(disc.ActiveSelf, $"no shadow under the {s.sceneObject.Name} at {at}");
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(disc.Transform.Position.X, disc.Transform.Position.Z)) < 0.01f);
+            Assert.InRange(disc.Transform.Position.Y - level.Layout.Terrain.Height(at.X, at.Z), -0.5f, 0.5f);
+        }
+    }
+
+    [Fact]
     public void The_level_loads_over_many_frames_with_its_progress_rising_to_one()
     {
         using var _ = level.Context.Enter();

@@ -19,6 +19,20 @@ public class SessionScreensTests
     }
 
     [Fact]
+    public void The_lobby_tells_the_host_the_address_others_type_and_a_client_the_host_it_joined()
+    {
+        using var world = new SessionWorld();
+        var (host, clients) = world.Lobby("Ann");
+        world.Step(3);
+        const string line = "MainMenu/Pages/Lobby/Card/Address";
+        var hostLine = host.Do(() => UITest.Find<Label>(line).Text);
+        Assert.Matches(@"^(Others join at \d+\.\d+\.\d+\.\d+:7777|Only this machine can join: 127\.0\.0\.1:7777)", hostLine);
+        Assert.DoesNotContain("127.0.0.1", LobbyAddress.HostText(["192.168.1.20", "10.0.0.5"], 7777, null), StringComparison.Ordinal);
+        Assert.Equal("Others join at 192.168.1.20:7777 (or 10.0.0.5:7777); online at 203.0.113.9:7777", LobbyAddress.HostText(["192.168.1.20", "10.0.0.5"], 7777, "203.0.113.9"));
+        Assert.Equal("Joined the game at localhost:7777", clients[0].Do(() => UITest.Find<Label>(line).Text));
+    }
+
+    [Fact]
     public void A_private_match_row_asks_for_the_password_and_cancelling_leaves_and_hides_the_popup()
     {
         using var t = new GameTestContext();
