@@ -103,6 +103,7 @@ internal static class CharacterTemplates
         var loot = root.AddComponent<ItemDropAfterDead>();
         loot.Item = [ItemCatalogue.Item("RawMeat")];
         loot.DropNum = [2];
+        root.AddComponent<GroundShadow>().Radius = 0.75f;
         return root;
     }
 
@@ -186,6 +187,7 @@ internal static class CharacterTemplates
         animation.headCamera = headCamera.Transform;
         animation.UpperChest = pose.UpperChest;
         root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", look);
+        root.AddComponent<GroundShadow>();
         return root;
     }
 

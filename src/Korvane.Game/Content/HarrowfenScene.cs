@@ -310,6 +310,18 @@ public static class HarrowfenScene
             }
         }
 
+        /// <summary>How far a big prop's soft shadow reaches; none for small or thin ones (bushes, lamp posts).</summary>
+        private static float? ShadowRadius(PropKind kind) => kind switch
+        {
+            PropKind.HayBale => 1.1f,
+            PropKind.Crate => 0.75f,
+            PropKind.Barrel => 0.55f,
+            PropKind.Well => 1.5f,
+            PropKind.Woodpile => 1.3f,
+            PropKind.Bench => 0.9f,
+            _ => null,
+        };
+
         private IEnumerable<int> Props()
         {
             var group = Group("Props");
@@ -320,6 +332,13 @@ public static class HarrowfenScene
                 obj.Transform.Rotation = MathUtil.Euler(0, p.Yaw, 0);
                 Draw(obj, blueprint.PropMesh(p.Kind));
                 AddBoxes(obj, PropsLibrary.Solids(p.Kind));
+                if (ShadowRadius(p.Kind) is { } radius)
+                {
+                    var shadow = obj.AddComponent<GroundShadow>();
+                    shadow.Static = true;
+                    shadow.Radius = radius;
+                }
+
                 yield return 0;
             }
         }

@@ -326,7 +326,7 @@ internal static class TestLevelScene
     {
         public float TurnSpeed = 120f;
 
-        public float MouseTurn = 3f;
+        public float MouseTurn = 15f;
 
         private CharacterSystem? character;
 
