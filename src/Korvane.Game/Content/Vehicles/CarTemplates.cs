@@ -62,6 +62,8 @@ public static class CarTemplates
         cabin.size = new Vector3(d.CabinSize.X * 0.94f, d.CabinSize.Y, d.CabinSize.Z * 0.8f);
         cabin.center = new Vector3(0, d.Clearance + d.BodySize.Y + (d.CabinSize.Y * 0.5f), d.CabinOffset);
         hull.AddComponent<HitMark>();
+        hull.AddComponent<VehicleDoor>();
+        root.AddComponent<GroundShadow>().Radius = MathF.Max(d.BodySize.X, d.BodySize.Z) * 0.45f;
 
         var model = new SceneObject("Model", root.Transform);
         model.AddComponent<MeshRenderer>().Set(CarModels.Body(d), Material.CreateLit(Color.White, d.Name));
