@@ -60,12 +60,15 @@ public class NetLobbyPlayer : NetComponent
             if (ready != value)
             {
                 SetSynced(ref ready, value, ReadyBit, readyHook ??= ReadyChanged);
-                Session?.LobbyReadyChanged();
+                Session?.LobbyReadyChanged(this);
             }
         }
     }
 
     private Action<bool, bool>? readyHook;
+
+    /// <summary>On the host: when this player took its slot or last went unready (unscaled seconds).</summary>
+    internal double IdleSince { get; set; }
 
     /// <summary>Asks the host to set this player's ready flag (from its owner).</summary>
     public void SendReady(bool value) => SendCommand(ReadyCmd, value);

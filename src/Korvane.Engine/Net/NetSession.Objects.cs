@@ -891,19 +891,19 @@ public partial class NetSession
         if (!from.IsLocal && !from.Known.Contains(identity.netId))
         {
             // Host-only objects, and objects not sent to this client: it cannot call what it cannot see.
-            context.Log.Warning($"Refused the command {call.FullName} from {from}: it has not been sent that object.");
+            Refuse(from, $"Refused the command {call.FullName} from {from}: it has not been sent that object.");
             return;
         }
 
         if (!from.IsReady)
         {
-            context.Log.Warning($"Refused the command {call.FullName} from {from}: it is not ready.");
+            Refuse(from, $"Refused the command {call.FullName} from {from}: it is not ready.");
             return;
         }
 
         if (call.Rule == NetCallRule.OwnerOnly && identity.Owner != from)
         {
-            context.Log.Warning($"Refused the command {call.FullName} on \"{identity.sceneObject.Name}\" (net id {identity.netId}) from {from}: it does not own the object.");
+            Refuse(from, $"Refused the command {call.FullName} on \"{identity.sceneObject.Name}\" (net id {identity.netId}) from {from}: it does not own the object.");
             return;
         }
 
@@ -930,7 +930,7 @@ public partial class NetSession
         }
         catch (Exception e) when (!context.RethrowExceptions)
         {
-            context.Log.Error($"{call.FullName} on \"{component.Name}\" failed: {e}");
+            HandlerFailed(from, $"{call.FullName} on \"{component.Name}\" failed: {e}");
         }
     }
 

@@ -177,20 +177,24 @@ public class CharacterReplicationTests
     }
 
     [Fact]
-    public void A_malformed_stance_request_is_dropped_and_the_host_goes_on()
+    public void A_stance_request_above_255_disconnects_its_sender_and_the_host_goes_on()
     {
         using var net = new CharacterNet();
         var owner = net.Join("owner");
+        var other = net.Join("other");
         var id = net.Spawn(CharacterNet.Counting, new Vector3(0, 0, 0), owner);
+        var theirs = net.Spawn(CharacterNet.Counting, new Vector3(3, 0, 0), other);
         owner.Do(() => owner.Get<CountingHuman>(id).SendRaw("CmdChangeState", 300));
         net.Seconds(0.3f);
-        Assert.Contains(net.Host.Log(LogLevel.Error), line => line.Contains("CmdChangeState", StringComparison.Ordinal));
-        Assert.Equal(0, net.Host.Get<CountingHuman>(id).MovementIndex);
 
-        owner.Do(owner.Get<CountingHuman>(id).Sit);
+        Assert.Contains(net.Host.Log(LogLevel.Warning), line => line.StartsWith("Dropped a bad message from connection", StringComparison.Ordinal)
+            && line.EndsWith("does not fit in a byte.", StringComparison.Ordinal));
+        Assert.DoesNotContain(net.Host.Log(LogLevel.Error), line => line.Contains("CmdChangeState", StringComparison.Ordinal));
+        Assert.False(owner.Session.IsActive);
+        other.Do(other.Get<CountingHuman>(theirs).Sit);
         net.Seconds(0.3f);
-        Assert.True(owner.Session.IsConnected);
-        Assert.Equal(1, net.Host.Get<CountingHuman>(id).MovementIndex);
+        Assert.True(other.Session.IsConnected);
+        Assert.Equal(1, net.Host.Get<CountingHuman>(theirs).MovementIndex);
     }
 
     [Fact]
