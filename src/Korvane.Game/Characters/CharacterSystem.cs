@@ -31,10 +31,13 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a) => c.RpcChangeState(NetValues.ReadByte(a)));
 
     private static readonly NetCall CmdUpdateTransformCall = Calls.Command("CmdUpdateTransform", NetChannel.Unreliable,
-        static (c, a, _) => c.ServerUpdateTransform(a.ReadVector3(), a.ReadSingle()));
+        static (c, a, from) => c.ServerUpdateTransform(a.ReadVector3(), a.ReadSingle(), from));
 
     private static readonly NetCall RpcUpdateTransformCall = Calls.Rpc("RpcUpdateTransform", NetChannel.Unreliable,
         static (c, a) => c.ReceiveTransform(a.ReadVector3(), a.ReadSingle()));
+
+    private static readonly NetCall TargetCorrectTransformCall = Calls.Target("TargetCorrectTransform", NetChannel.Reliable,
+        static (c, a) => c.ApplyCorrection(a.ReadVector3(), a.ReadSingle()));
 
     private static readonly NetCall CmdAttackAnimationCall = Calls.Command("CmdAttackAnimation", NetChannel.Reliable,
         static (c, a, _) => c.ServerAttackAnimation(NetValues.ReadByte(a)));
@@ -214,6 +217,9 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>Position one frame ago (velocity estimate).</summary>
     public Vector3 previousPosition;
+
+    /// <summary>On the host: the check of the poses this character's owner sends.</summary>
+    public MoveCheck MoveCheck { get; } = new();
 
     /// <summary>Key of the character preset this character was made from.</summary>
     public string CharacterKey
@@ -446,7 +452,7 @@ public abstract partial class CharacterSystem : DamageManager
                 {
                     if (IsServer)
                     {
-                        ServerUpdateTransform(position, heading);
+                        ServerUpdateTransform(position, heading, null);
                     }
                     else if (netId != 0)
                     {
@@ -493,12 +499,53 @@ public abstract partial class CharacterSystem : DamageManager
     /// <summary>Whether a send interval of <paramref name="rate"/> per second has passed (a hair early counts, so 5 per second at 50 frames is every tenth frame).</summary>
     internal static bool SendDue(float now, float last, float rate) => now - last >= (1f / (rate > 0 ? rate : 1f)) - 1e-4f;
 
-    private void ServerUpdateTransform(Vector3 position, float rotationY)
+    /// <summary>
+    /// On the host: a pose from the character's driver. One from a remote owner is checked first (see
+    /// <see cref="MoveCheck"/>): a refused one is never relayed, and the owner is put back where the host has it.
+    /// </summary>
+    private void ServerUpdateTransform(Vector3 position, float rotationY, NetConnection? from)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z) && float.IsFinite(rotationY))
+        if (from is { IsLocal: false } && transform.Parent is null && !MoveCheck.Check(this, position, Context.Time.Time))
         {
-            SendRpc(RpcUpdateTransformCall, position, rotationY);
+            Session?.Refuse(from, $"Refused CmdUpdateTransform on \"{Name}\" from {from}: {MoveCheck.LastRefusal}.");
+            if (MoveCheck.TakeCorrection(Context.Time.Time))
+            {
+                SendTarget(from, TargetCorrectTransformCall, MoveCheck.Accepted, rotationYSync);
+            }
+
+            return;
         }
+
+        SendRpc(RpcUpdateTransformCall, position, rotationY);
+    }
+
+    /// <summary>
+    /// On the host: this character's owner may place it anywhere with its next pose (once, within a few
+    /// seconds), for moves the host cannot foresee, such as leaving the aeroplane.
+    /// </summary>
+    public void AllowTeleport() => MoveCheck.AllowTeleport(Context.Time.Time);
+
+    /// <summary>The owner moves the character to a spawn marker next: its next pose may be there.</summary>
+    protected override void OnServerRespawn() => MoveCheck.AllowRespawn(Context.Time.Time);
+
+    /// <summary>On the owner: the host refused a pose and holds the character here; the character goes back there.</summary>
+    private void ApplyCorrection(Vector3 position, float rotationY)
+    {
+        if (!IsMine)
+        {
+            return;
+        }
+
+        transform.Position = position;
+        transform.Rotation = MathUtil.Euler(0, rotationY, 0);
+        if (Motor is not null)
+        {
+            Motor.movement.velocity = Vector3.Zero;
+            Motor.movement.frameVelocity = Vector3.Zero;
+        }
+
+        previousPosition = position;
+        Debug.Log($"The host put \"{Name}\" back at {position}.");
     }
 
     /// <summary>A transform update from the driver arrived (on every peer).</summary>

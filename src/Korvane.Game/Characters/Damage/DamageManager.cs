@@ -289,7 +289,13 @@ public class DamageManager : NetComponent
         deathAnnounced = false;
         HP = HPmax;
         Team = team;
+        OnServerRespawn();
         SendRpc(RpcRespawnCall, (uint)team, spawner);
+    }
+
+    /// <summary>On the host, as a respawn is sent out: the owner is about to move the thing to a spawn point.</summary>
+    protected virtual void OnServerRespawn()
+    {
     }
 
     private void RpcRespawn(byte team, int spawner)
