@@ -58,6 +58,9 @@ public sealed class NetConnection
 
     internal HashSet<NetIdentity> Owned { get; } = [];
 
+    /// <summary>With relevance on: how often this client gets each object near or far, by network id.</summary>
+    internal Dictionary<uint, NetRelevanceEntry> Relevance { get; } = [];
+
     /// <summary>What the host's guard counts for this connection.</summary>
     internal NetConnectionGuard Guard { get; } = new();
 

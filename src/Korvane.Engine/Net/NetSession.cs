@@ -90,6 +90,12 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
     /// <summary>The host's limits on what one client may cost it: the join deadline and the budget of refused messages.</summary>
     public NetGuard Guard { get; } = new();
 
+    /// <summary>
+    /// Off (null) by default: every client gets every object. Set, each client gets the objects marked
+    /// <see cref="NetIdentity.RelevantByDistance"/> only near its view point, less often further away.
+    /// </summary>
+    public NetRelevance? Relevance { get; set; }
+
     /// <summary>A connection's objects (its player among them) are destroyed when it leaves.</summary>
     public bool DestroyOwnedObjectsOnDisconnect { get; set; } = true;
 
@@ -427,6 +433,7 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
             CheckGuard();
             CheckLobbySlots();
             CheckLobbyReady();
+            Relevance?.Refresh(this, remotes.Values, objects.Values, context.Time.UnscaledTime);
             SendDirtyState();
         }
 

@@ -102,6 +102,12 @@ public sealed class GameNetwork : Component
     /// <summary>The match-maker's address.</summary>
     public string MatchmakerAddress = DefaultMatchmakerAddress;
 
+    /// <summary>
+    /// For hosts of many players: each client gets characters (and later items and vehicles) only near it,
+    /// less often further away; team-mates and the rules' objects reach it everywhere. Off by default.
+    /// </summary>
+    public bool UseRelevance;
+
     public ulong currentMatchID;
 
     /// <summary>The session was hosted through the match-maker.</summary>
@@ -866,6 +872,7 @@ public sealed class GameNetwork : Component
         session.MaxConnections = Math.Max(0, maxConnections);
         session.MinPlayers = Math.Max(1, minPlayers);
         session.AllowJoinInProgress = false;
+        session.Relevance = UseRelevance ? new NetRelevance { AlwaysFor = SessionRelevance.TeamMates } : null;
         foreach (var template in Spawnables())
         {
             if (template?.GetComponent<NetIdentity>() is not null)

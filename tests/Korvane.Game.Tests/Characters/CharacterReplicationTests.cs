@@ -280,4 +280,46 @@ public class CharacterReplicationTests
 
         public void Dispose() => context.Dispose();
     }
+
+    [Theory]
+    [InlineData(false, 0, 0, true)]
+    [InlineData(true, 0, 0, false)]
+    [InlineData(true, 2, 2, true)]
+    [InlineData(true, 1, 2, false)]
+    public void With_relevance_on_players_far_apart_see_each_other_only_as_team_mates(bool relevance, byte teamA, byte teamB, bool seen)
+    {
+        using var net = new CharacterNet();
+        net.Host.Session.Relevance = relevance ? new NetRelevance { Range = 100, AlwaysFor = SessionRelevance.TeamMates } : null;
+        var a = net.Join("a");
+        var b = net.Join("b");
+        var idA = SpawnFor(net, a, new Vector3(-90, 0, 0), teamA);
+        var idB = SpawnFor(net, b, new Vector3(90, 0, 0), teamB);
+        net.Seconds(1);
+
+        Assert.Equal(seen, a.Find<CountingHuman>(idB) is not null);
+        Assert.Equal(seen, b.Find<CountingHuman>(idA) is not null);
+        Assert.NotNull(a.Find<CountingHuman>(idA));
+
+        // Walking up to the other brings it into view whatever the teams.
+        net.Host.Do(() => net.Host.Get<CountingHuman>(idB).AllowTeleport());
+        b.Do(() => b.Get<CountingHuman>(idB).transform.Position = new Vector3(-60, 0, 0));
+        Assert.True(net.StepUntil(() => a.Find<CountingHuman>(idB) is { } seenB && seenB.transform.Position.X < -50, 200));
+    }
+
+    /// <summary>Spawns a character for a client in a team; with relevance on, the other clients may not get it, so only the host and the owner are awaited.</summary>
+    private static uint SpawnFor(CharacterNet net, CharacterNet.Peer owner, Vector3 position, byte team)
+    {
+        var id = net.Host.Do(() =>
+        {
+            var obj = SceneObject.Clone(net.Host.Templates[CharacterNet.Counting], position, Quaternion.Identity);
+            var character = obj.GetComponent<CharacterSystem>()!;
+            character.Team = team;
+            Assert.True(net.Host.Session.ReplacePlayerForConnection(owner.AtHost!, obj));
+            character.NetID = (int)obj.GetComponent<NetIdentity>()!.netId;
+            return (uint)character.NetID;
+        });
+        owner.Game.PlayerNetID = (int)id;
+        Assert.True(net.StepUntil(() => owner.Find<CharacterSystem>(id) is not null));
+        return id;
+    }
 }
