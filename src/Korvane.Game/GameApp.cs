@@ -60,6 +60,9 @@ public static class GameApp
             ConnectAddress = options.ConnectAddress,
             ConnectPort = options.ConnectPort,
             Ready = options.Ready,
+            Dedicated = options.Dedicated,
+            MinPlayers = options.MinPlayers,
+            MaxPlayers = options.MaxPlayers,
             Level = options.Level,
             Matchmaker = options.Matchmaker,
         });

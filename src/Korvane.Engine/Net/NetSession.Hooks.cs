@@ -69,7 +69,7 @@ public partial class NetSession
         {
             LobbyServerReady(connection);
         }
-        else if (AutoCreatePlayer && connection.PlayerObject is null)
+        else if (AutoCreatePlayer && connection.PlayerObject is null && (LocalClientPlays || !connection.IsLocal))
         {
             OnServerAddPlayer(connection, null);
         }

@@ -56,6 +56,12 @@ public partial class NetSession
     /// <summary>On the host: connections in the lobby scene waiting for a slot, the longest waiting first.</summary>
     public IReadOnlyList<NetConnection> WaitingForSlot => [.. waitingForSlot.Select(w => w.Connection)];
 
+    /// <summary>
+    /// The host's own client takes part as a player (the default). Off, it only watches: it gets no lobby
+    /// slot and no player object, as on a dedicated host.
+    /// </summary>
+    public bool LocalClientPlays { get; set; } = true;
+
     /// <summary>Players may join a lobby session whose game has begun (they get a lobby slot and a game player).</summary>
     public bool AllowJoinInProgress { get; set; } = true;
 
@@ -190,7 +196,7 @@ public partial class NetSession
         foreach (var c in connectionList)
         {
             // A connection that waits for a slot, or has given its slot up, holds nobody back.
-            allReady &= c.LobbyPlayer is not null || slotGivenUp.Contains(c) || waitingForSlot.Exists(w => w.Connection == c);
+            allReady &= c.LobbyPlayer is not null || (c.IsLocal && !LocalClientPlays) || slotGivenUp.Contains(c) || waitingForSlot.Exists(w => w.Connection == c);
         }
 
         var ready = !sceneSwitchPending && networkScene == LobbyScene && allReady && count >= MinPlayers;
@@ -214,7 +220,7 @@ public partial class NetSession
     /// <summary>The host's part when a connection is ready in a lobby session.</summary>
     private void LobbyServerReady(NetConnection c)
     {
-        if (slotGivenUp.Contains(c))
+        if (slotGivenUp.Contains(c) || (c.IsLocal && !LocalClientPlays))
         {
             return;
         }
