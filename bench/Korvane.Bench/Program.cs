@@ -15,6 +15,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- physics
                   dotnet run -c Release --project bench/Korvane.Bench -- characters [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
+                  dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window]
@@ -39,7 +40,7 @@ internal static class Program
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(rest);
             case "match":
-                return Match.MatchBench.Run(rest);
+                return rest.Length > 0 && rest[0] == "fuzz" ? Match.FuzzBench.Run(rest[1..]) : Match.MatchBench.Run(rest);
             case "net":
                 return Net.NetBench.Run(rest);
             default:

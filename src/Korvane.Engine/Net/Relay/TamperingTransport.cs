@@ -1,10 +1,9 @@
-using Korvane.Engine;
-
-namespace Korvane.Engine.Tests.Net;
+namespace Korvane.Engine;
 
 /// <summary>
-/// A host's transport that spoils some of what it sends to the connections it is told to: a bit flipped,
-/// the packet cut short, or random bytes in its place. Everything else passes untouched.
+/// For tests and benchmarks: a host's transport that spoils some of what it sends to the connections it
+/// is told to (a bit flipped, the packet cut short, or random bytes in its place). Everything else passes
+/// untouched.
 /// </summary>
 public sealed class TamperingTransport(INetTransport inner, int seed, double chance) : INetTransport
 {
