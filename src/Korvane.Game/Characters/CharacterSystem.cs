@@ -39,6 +39,13 @@ public abstract partial class CharacterSystem : DamageManager
     private static readonly NetCall TargetCorrectTransformCall = Calls.Target("TargetCorrectTransform", NetChannel.Reliable,
         static (c, a) => c.ApplyCorrection(a.ReadVector3(), a.ReadSingle()));
 
+    private static readonly NetCall RpcUpdateTransformPackedCall = Calls.Rpc("RpcUpdateTransformPacked", NetChannel.Unreliable,
+        static (c, a) =>
+        {
+            var pose = a.Read<PackedPose>();
+            c.ReceiveTransform(pose.Position, pose.Heading);
+        });
+
     private static readonly NetCall CmdAttackAnimationCall = Calls.Command("CmdAttackAnimation", NetChannel.Reliable,
         static (c, a, _) => c.ServerAttackAnimation(NetValues.ReadByte(a)));
 
@@ -217,6 +224,12 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>Position one frame ago (velocity estimate).</summary>
     public Vector3 previousPosition;
+
+    /// <summary>Seconds an unchanged pose is still passed on in a big match.</summary>
+    public const float UnchangedRepeatSeconds = 1f;
+
+    private PackedPose lastRelayed = new(new Vector3(float.MaxValue), 0);
+    private double lastRelayChange;
 
     /// <summary>On the host: the check of the poses this character's owner sends.</summary>
     public MoveCheck MoveCheck { get; } = new();
@@ -461,7 +474,7 @@ public abstract partial class CharacterSystem : DamageManager
                 }
                 else if (IsServer && NetID == -1)
                 {
-                    SendRpc(RpcUpdateTransformCall, position, heading);
+                    RelayTransform(position, heading);
                 }
             }
 
@@ -516,7 +529,34 @@ public abstract partial class CharacterSystem : DamageManager
             return;
         }
 
-        SendRpc(RpcUpdateTransformCall, position, rotationY);
+        RelayTransform(position, rotationY);
+    }
+
+    /// <summary>
+    /// The host passes a pose on to every peer: as it came, or, in a big match (the session's relevance on),
+    /// in fewer bytes and only while it changes (and for <see cref="UnchangedRepeatSeconds"/> after, since a
+    /// lost last pose is not sent again otherwise).
+    /// </summary>
+    private void RelayTransform(Vector3 position, float heading)
+    {
+        if (Session?.Relevance is null)
+        {
+            SendRpc(RpcUpdateTransformCall, position, heading);
+            return;
+        }
+
+        var now = Context.Time.Time;
+        if (Vector3.DistanceSquared(position, lastRelayed.Position) > 1e-4f || MathF.Abs(MathUtil.DeltaAngle(heading, lastRelayed.Heading)) > 0.5f)
+        {
+            lastRelayed = new PackedPose(position, heading);
+            lastRelayChange = now;
+        }
+        else if (now - lastRelayChange > UnchangedRepeatSeconds)
+        {
+            return;
+        }
+
+        SendRpc(RpcUpdateTransformPackedCall, new PackedPose(position, heading));
     }
 
     /// <summary>

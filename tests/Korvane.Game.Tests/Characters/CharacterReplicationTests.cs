@@ -322,4 +322,40 @@ public class CharacterReplicationTests
         Assert.True(net.StepUntil(() => owner.Find<CharacterSystem>(id) is not null));
         return id;
     }
+
+    [Theory]
+    [InlineData(false, 14, 16)]
+    [InlineData(true, 0, 0)]
+    public void In_a_big_match_poses_go_packed_and_only_while_they_change(bool relevance, int fewest, int most)
+    {
+        using var net = new CharacterNet();
+        net.Host.Session.Relevance = relevance ? new NetRelevance() : null;
+        var owner = net.Join("owner");
+        var other = net.Join("other");
+        var id = net.Spawn(CharacterNet.Counting, new Vector3(0, 0, 0), owner);
+        var mine = owner.Get<CountingHuman>(id);
+        owner.Do(() => mine.MoveTo(Vector3.UnitZ));
+        net.Seconds(2);
+        owner.Do(() => mine.MoveTo(Vector3.Zero));
+        net.Seconds(2);
+
+        // Standing for three more seconds: every pose, or none once a second has passed since the last change.
+        var copy = other.Get<CountingHuman>(id);
+        var arrivals = 0;
+        var last = copy.timeLastTrip;
+        for (var i = 0; i < 3 / CharacterNet.Frame; i++)
+        {
+            net.Step();
+            arrivals += copy.timeLastTrip != last ? 1 : 0;
+            last = copy.timeLastTrip;
+        }
+
+        Assert.InRange(arrivals, fewest, most);
+        Assert.True(Vector3.Distance(mine.transform.Position, copy.transform.Position) < 0.02f, $"the other shows {copy.transform.Position}, the owner {mine.transform.Position}");
+
+        // Walking again: the poses flow at once.
+        owner.Do(() => mine.MoveTo(Vector3.UnitX));
+        net.Seconds(1);
+        Assert.True(copy.transform.Position.X > 2f, $"the other shows {copy.transform.Position}");
+    }
 }
