@@ -118,7 +118,7 @@ public static class FuzzBench
 
             using (host.Enter())
             {
-                if (random.Next(10) == 0)
+                if (random.Next(10) == 0 && session.Objects.Count < 40)
                 {
                     var obj = SceneObject.Clone(host.GetService<Templates>()!.Human, new Vector3(random.Next(-30, 30), 0, random.Next(-30, 30)), Quaternion.Identity);
                     var c = obj.GetComponent<CharacterSystem>()!;

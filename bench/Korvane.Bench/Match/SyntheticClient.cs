@@ -48,9 +48,9 @@ internal sealed class SyntheticClient : INetTransportEvents, IDisposable
             return;
         }
 
-        position += heading * (4f * (float)(now - lastPose is > 1 ? frame : now - lastPose));
+        // Walking at 4 m/s; the first pose after joining starts where the host placed the character.
+        position += heading * (4f * (float)Math.Min(now - lastPose, 0.2));
         lastPose = now;
-        writer.Reset();
         var message = new NetWriter();
         message.WritePackedUInt32(16);
         message.WritePackedUInt32(c.NetId);
