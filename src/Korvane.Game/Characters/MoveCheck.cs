@@ -170,8 +170,26 @@ public sealed class MoveCheck
         return (across, upward, downward);
     }
 
-    /// <summary>Whether the straight path between two poses, at waist height, crosses a static, solid collider (terrain aside).</summary>
+    /// <summary>
+    /// Whether every simple path between two poses, at waist height, crosses a static, solid collider
+    /// (terrain aside): the straight one and the two that turn once, along X then Z or Z then X. Poses of a
+    /// player who walks round a tree or a corner between two updates always leave one of them open; a step
+    /// through a wall leaves none.
+    /// </summary>
     private static bool Blocked(CharacterSystem character, Vector3 from, Vector3 to)
+    {
+        if (!SegmentBlocked(character, from, to))
+        {
+            return false;
+        }
+
+        var viaX = new Vector3(to.X, MathF.Max(from.Y, to.Y), from.Z);
+        var viaZ = new Vector3(from.X, MathF.Max(from.Y, to.Y), to.Z);
+        return (SegmentBlocked(character, from, viaX) || SegmentBlocked(character, viaX, to))
+            && (SegmentBlocked(character, from, viaZ) || SegmentBlocked(character, viaZ, to));
+    }
+
+    private static bool SegmentBlocked(CharacterSystem character, Vector3 from, Vector3 to)
     {
         var lift = new Vector3(0, 0.9f, 0);
         var a = from + lift;

@@ -125,4 +125,34 @@ public class MoveCheckTests
         Assert.Equal(0, atHost.MoveCheck.Corrections);
         Assert.True(Vector3.Distance(end, other.Get<CountingHuman>(id).transform.Position) < 0.2f, $"the other client shows {other.Get<CountingHuman>(id).transform.Position}, the owner {end}");
     }
+
+    [Theory]
+    [InlineData("a short walk", 0f, 0f, -3f, 0f, 0f, -1.5f, true)]
+    [InlineData("round the pillar's corner between two poses", 1.5f, 0f, 0f, 3f, 0f, 1.5f, true)]
+    [InlineData("through the pillar", 1.5f, 0f, -0.5f, 1.5f, 0f, 3.5f, false)]
+    [InlineData("40 m in half a second", 0f, 0f, 0f, 0f, 0f, 40f, false)]
+    [InlineData("a fall of 8 m", 0f, 8f, -3f, 0f, 0f, -3f, true)]
+    [InlineData("a rise of 8 m", 0f, 0f, -3f, 0f, 8f, -3f, false)]
+    public void A_pose_half_a_second_after_the_last_is_judged_by_speed_and_by_the_geometry_on_every_simple_path(
+        string what, float fx, float fy, float fz, float tx, float ty, float tz, bool accepted)
+    {
+        using var context = new EngineContext(new EngineOptions { Name = "check" });
+        var host = new HeadlessHost(context, CharacterNet.Frame);
+        CharacterSystem character = null!;
+        using (context.Enter())
+        {
+            var pillar = new SceneObject("Pillar");
+            pillar.Transform.Position = new Vector3(1.5f, 1.5f, 1.5f);
+            pillar.AddComponent<BoxCollider>().size = new Vector3(2f, 3f, 2f);
+            character = SceneObject.Clone(CharacterTemplates.Human(), new Vector3(0, 50, -20), Quaternion.Identity).GetComponent<CharacterSystem>()!;
+        }
+
+        host.RunFrames(2);
+        using (context.Enter())
+        {
+            var check = new MoveCheck();
+            check.Reset(new Vector3(fx, fy, fz), 10);
+            Assert.True(accepted == check.Check(character, new Vector3(tx, ty, tz), 10.5), $"{what}: {check.LastRefusal}");
+        }
+    }
 }
