@@ -4,8 +4,9 @@ namespace Korvane.Game;
 /// The host's check of the poses an owner sends for its character. The host keeps the last pose it
 /// accepted and three allowances of distance (across, up and down) that fill with time at the fastest
 /// the character can go that way and hold at most <see cref="BurstSeconds"/> of it, plus
-/// <see cref="SlackMetres"/>. A pose that needs more than is saved up, or whose path from the last pose
-/// crosses solid, static geometry, is refused; the owner is then put back where the host has it.
+/// <see cref="SlackMetres"/>. A pose that needs more than is saved up, or that solid, static geometry
+/// cuts off from the last pose on every simple path, is refused; the owner is then put back where the
+/// host has it.
 /// <para>Across: the fastest stance speed (or the motor's own limit) times <see cref="MaxBoost"/>. Up: the
 /// jump's take-off speed, at least <see cref="MinClimbSpeed"/> for ladders and platforms. Down: the motor's
 /// fall cap. An honest owner uses at most half of what fills (the boost is rarely on), and what is saved
