@@ -48,9 +48,11 @@ internal sealed class SyntheticClient : INetTransportEvents, IDisposable
             return;
         }
 
-        // Walking at 4 m/s; the first pose after joining starts where the host placed the character.
-        position += heading * (4f * (float)Math.Min(now - lastPose, 0.2));
+        // Walking at 4 m/s; the first pose after joining is one frame's step from where the host placed the character.
+        var step = lastPose == 0 ? frame : now - lastPose;
+        position += heading * (4f * (float)step);
         lastPose = now;
+        writer.Reset();
         var message = new NetWriter();
         message.WritePackedUInt32(16);
         message.WritePackedUInt32(c.NetId);

@@ -231,8 +231,12 @@ public abstract partial class CharacterSystem : DamageManager
     private PackedPose lastRelayed = new(new Vector3(float.MaxValue), 0);
     private double lastRelayChange;
 
+    // Each character its own: a clone must not share its template's.
+    [NotCloned]
+    private MoveCheck? moveCheck;
+
     /// <summary>On the host: the check of the poses this character's owner sends.</summary>
-    public MoveCheck MoveCheck { get; } = new();
+    public MoveCheck MoveCheck => moveCheck ??= new MoveCheck();
 
     /// <summary>Key of the character preset this character was made from.</summary>
     public string CharacterKey
@@ -518,10 +522,10 @@ public abstract partial class CharacterSystem : DamageManager
     /// </summary>
     private void ServerUpdateTransform(Vector3 position, float rotationY, NetConnection? from)
     {
-        if (from is { IsLocal: false } && transform.Parent is null && !MoveCheck.Check(this, position, Context.Time.Time))
+        if (from is { IsLocal: false } && transform.Parent is null && !MoveCheck.Check(this, position, Context.Time.UnscaledTime))
         {
             Session?.Refuse(from, $"Refused CmdUpdateTransform on \"{Name}\" from {from}: {MoveCheck.LastRefusal}.");
-            if (MoveCheck.TakeCorrection(Context.Time.Time))
+            if (MoveCheck.TakeCorrection(Context.Time.UnscaledTime))
             {
                 SendTarget(from, TargetCorrectTransformCall, MoveCheck.Accepted, rotationYSync);
             }
@@ -545,7 +549,7 @@ public abstract partial class CharacterSystem : DamageManager
             return;
         }
 
-        var now = Context.Time.Time;
+        var now = Context.Time.UnscaledTime;
         if (Vector3.DistanceSquared(position, lastRelayed.Position) > 1e-4f || MathF.Abs(MathUtil.DeltaAngle(heading, lastRelayed.Heading)) > 0.5f)
         {
             lastRelayed = new PackedPose(position, heading);
@@ -563,10 +567,10 @@ public abstract partial class CharacterSystem : DamageManager
     /// On the host: this character's owner may place it anywhere with its next pose (once, within a few
     /// seconds), for moves the host cannot foresee, such as leaving the aeroplane.
     /// </summary>
-    public void AllowTeleport() => MoveCheck.AllowTeleport(Context.Time.Time);
+    public void AllowTeleport() => MoveCheck.AllowTeleport(Context.Time.UnscaledTime);
 
     /// <summary>The owner moves the character to a spawn marker next: its next pose may be there.</summary>
-    protected override void OnServerRespawn() => MoveCheck.AllowRespawn(Context.Time.Time);
+    protected override void OnServerRespawn() => MoveCheck.AllowRespawn(Context.Time.UnscaledTime);
 
     /// <summary>On the owner: the host refused a pose and holds the character here; the character goes back there.</summary>
     private void ApplyCorrection(Vector3 position, float rotationY)

@@ -109,7 +109,8 @@ public class UdpSessionTests
     {
         using var world = new NetWorld();
         var host = world.Host;
-        host.Session.Guard.JoinDeadline = 2;
+        // Short only where it is the point: a loaded machine may take a while to connect.
+        host.Session.Guard.JoinDeadline = attack.EndsWith("never joins", StringComparison.Ordinal) ? 2 : 20;
         host.Session.RegisterServerHandler(49, (_, r) => r.ReadPackedByte());
         host.Do(() =>
         {
