@@ -17,8 +17,20 @@ public static class GameApp
         return context;
     }
 
+    /// <summary>The exit code of a copy started on a profile that another running copy uses.</summary>
+    public const int ProfileInUseExitCode = 3;
+
     public static int Run(GameOptions options)
     {
+        // One copy per profile: a second one would overwrite the first one's settings and log.
+        var lockState = ProfileLock.TryAcquire(GamePaths.LockFile(options.Profile), out var profileLock);
+        if (lockState == ProfileLockResult.Busy)
+        {
+            Console.Error.WriteLine(ProfileInUseMessage(options.Profile));
+            return ProfileInUseExitCode;
+        }
+
+        using var heldProfile = profileLock;
         var prefsPath = GamePaths.SettingsFile(options.Profile);
         var logPath = GamePaths.LogFile(options.Profile);
         // The store opens before the context it serves; what it reports then goes into the context's log after.
@@ -48,6 +60,9 @@ public static class GameApp
             ConnectAddress = options.ConnectAddress,
             ConnectPort = options.ConnectPort,
             Ready = options.Ready,
+            Dedicated = options.Dedicated,
+            MinPlayers = options.MinPlayers,
+            MaxPlayers = options.MaxPlayers,
             Level = options.Level,
             Matchmaker = options.Matchmaker,
         });
@@ -64,6 +79,11 @@ public static class GameApp
         }
 
         context.Log.Info($"Korvane {Version}, profile \"{options.Profile}\"; settings in {prefsPath}");
+        if (lockState == ProfileLockResult.Unavailable)
+        {
+            context.Log.Warning($"The profile \"{options.Profile}\" could not be marked as in use; another copy started on it is not stopped.");
+        }
+
         context.Scenes.LoadNow(0);
         context.Scenes.Loaded += (scene, _) => context.Log.Info($"Scene \"{scene.Name}\" loaded");
         context.Log.Info($"Scene \"{context.Scenes.ActiveScene.Name}\" loaded");
@@ -83,6 +103,11 @@ public static class GameApp
         });
         return host.Run();
     }
+
+    /// <summary>What a second copy on a profile in use prints before it exits.</summary>
+    public static string ProfileInUseMessage(string profile) =>
+        $"The profile \"{profile}\" is in use by another copy of Korvane that is running. Close that copy, or start this one "
+        + "with its own profile (--profile NAME). Nothing was changed.";
 
     /// <summary>Runs at 60 frames a second of real time, as a server would, until the time is up or the game quits.</summary>
     private static int RunHeadless(EngineContext context, float? quitAfter)

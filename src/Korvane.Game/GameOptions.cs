@@ -22,6 +22,10 @@ public sealed partial class GameOptions
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
           --auto-start             the host starts once another player has joined and everyone is ready
+          --dedicated              with --headless --host: host without a player of its own, each match
+                                   starting once --min-players are ready, with relevance for big matches
+          --min-players N          ready players a dedicated host starts with (default 2)
+          --max-players N          players a host takes (default 4, at most 256)
           --connect ADDRESS[:PORT] join a game hosted at that address
           --ready                  a joining player readies at once
           --matchmaker URL         the online match-maker's address (default http://127.0.0.1:5080)
@@ -58,6 +62,12 @@ public sealed partial class GameOptions
     public int Port { get; private set; } = 7777;
 
     public bool AutoStart { get; private set; }
+
+    public bool Dedicated { get; private set; }
+
+    public int? MinPlayers { get; private set; }
+
+    public int? MaxPlayers { get; private set; }
 
     public string? ConnectAddress { get; private set; }
 
@@ -105,6 +115,9 @@ public sealed partial class GameOptions
                     case "--host": o.Host = true; break;
                     case "--auto-start": o.AutoStart = true; break;
                     case "--ready": o.Ready = true; break;
+                    case "--dedicated": o.Dedicated = true; break;
+                    case "--min-players": o.MinPlayers = ParseCount(Value(), name, 1, 256); break;
+                    case "--max-players": o.MaxPlayers = ParseCount(Value(), name, 1, 256); break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--profile":
                         o.Profile = Value();
@@ -193,6 +206,12 @@ public sealed partial class GameOptions
             }
         }
 
+        if (o.Dedicated && !(o.Host && o.Headless))
+        {
+            error = "--dedicated goes with --headless --host.";
+            return null;
+        }
+
         if ((o.Single ? 1 : 0) + (o.Host ? 1 : 0) + (o.ConnectAddress is null ? 0 : 1) > 1)
         {
             error = "Choose one of --single, --host and --connect.";
@@ -216,6 +235,16 @@ public sealed partial class GameOptions
         }
 
         return port;
+    }
+
+    private static int ParseCount(string text, string option, int least, int most)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < least || n > most)
+        {
+            throw new FormatException($"{option} takes a number from {least} to {most}.");
+        }
+
+        return n;
     }
 
     private static float ParseSeconds(string text, string option)

@@ -58,6 +58,12 @@ public sealed class NetConnection
 
     internal HashSet<NetIdentity> Owned { get; } = [];
 
+    /// <summary>With relevance on: how often this client gets each object near or far, by network id.</summary>
+    internal Dictionary<uint, NetRelevanceEntry> Relevance { get; } = [];
+
+    /// <summary>What the host's guard counts for this connection.</summary>
+    internal NetConnectionGuard Guard { get; } = new();
+
     /// <summary>Network ids of the objects this connection has been sent (on the host).</summary>
     internal HashSet<uint> Known { get; } = [];
 

@@ -14,6 +14,13 @@ public sealed class NetIdentity : Component
     /// <summary>Seconds between two state updates of the object; 0 sends every frame that has a change.</summary>
     public float SendInterval = 0.1f;
 
+    /// <summary>
+    /// With the session's relevance on (<see cref="NetSession.Relevance"/>): each client gets this object
+    /// only near its view point, and less often the further it is (characters, items, vehicles). Objects
+    /// without it (the rules' managers, the player table) go to every client as always.
+    /// </summary>
+    public bool RelevantByDistance;
+
     /// <summary>The channel state updates go on: <see cref="NetChannel.Reliable"/>, or <see cref="NetChannel.Unreliable"/> for fast-changing state.</summary>
     public int SyncChannel = NetChannel.Reliable;
 

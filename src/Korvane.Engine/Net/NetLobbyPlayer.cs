@@ -11,8 +11,8 @@ public class NetLobbyPlayer : NetComponent
     // ---- remote calls --------------------------------------------------------------------------
     private static readonly NetCallTable<NetLobbyPlayer> Calls = new();
     private static readonly NetCall ReadyCmd = Calls.Command("SetReady", NetChannel.Reliable, static (p, a, _) => p.IsReady = a.ReadBool());
-    private static readonly NetCall NameCmd = Calls.Command("SetName", NetChannel.Reliable, static (p, a, _) => p.ServerSetName(a.ReadString()));
-    private static readonly NetCall TeamCmd = Calls.Command("SetTeam", NetChannel.Reliable, static (p, a, _) => p.ServerSetTeam(a.ReadPackedInt32()));
+    private static readonly NetCall NameCmd = Calls.Command("SetName", NetChannel.Reliable, static (p, a, from) => p.ServerSetName(a.ReadString(), from));
+    private static readonly NetCall TeamCmd = Calls.Command("SetTeam", NetChannel.Reliable, static (p, a, from) => p.ServerSetTeam(a.ReadPackedInt32(), from));
 
     // ---- synchronised fields: bit 1 slot, 2 name, 4 team, 8 ready ---------------------------------
     private const int LevelBase = NetComponent.SyncCount;
@@ -60,12 +60,15 @@ public class NetLobbyPlayer : NetComponent
             if (ready != value)
             {
                 SetSynced(ref ready, value, ReadyBit, readyHook ??= ReadyChanged);
-                Session?.LobbyReadyChanged();
+                Session?.LobbyReadyChanged(this);
             }
         }
     }
 
     private Action<bool, bool>? readyHook;
+
+    /// <summary>On the host: when this player took its slot or last went unready (unscaled seconds).</summary>
+    internal double IdleSince { get; set; }
 
     /// <summary>Asks the host to set this player's ready flag (from its owner).</summary>
     public void SendReady(bool value) => SendCommand(ReadyCmd, value);
@@ -74,27 +77,39 @@ public class NetLobbyPlayer : NetComponent
 
     public void SendTeam(int value) => SendCommand(TeamCmd, value);
 
-    private void ServerSetName(string name)
+    private void ServerSetName(string name, NetConnection from)
     {
         name = name.Trim();
         if (name.Length == 0 || name.Length > MaxNameLength || name.Any(char.IsControl))
         {
-            Context.Log.Warning($"Refused the lobby name of slot {slot}: it must be 1 to {MaxNameLength} printable characters.");
+            Refuse(from, $"Refused the lobby name of slot {slot}: it must be 1 to {MaxNameLength} printable characters.");
             return;
         }
 
         PlayerName = name;
     }
 
-    private void ServerSetTeam(int value)
+    private void ServerSetTeam(int value, NetConnection from)
     {
         if (value < 0 || value >= TeamCount)
         {
-            Context.Log.Warning($"Refused team {value} for slot {slot}: teams are 0 to {TeamCount - 1}.");
+            Refuse(from, $"Refused team {value} for slot {slot}: teams are 0 to {TeamCount - 1}.");
             return;
         }
 
         Team = value;
+    }
+
+    private void Refuse(NetConnection from, string text)
+    {
+        if (Session is { } session)
+        {
+            session.Refuse(from, text);
+        }
+        else
+        {
+            Context.Log.Warning(text);
+        }
     }
 
     protected internal override void Serialize(NetWriter writer, bool initial)

@@ -6,8 +6,9 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Reads what a <see cref="NetWriter"/> wrote. Every read checks the bounds of the message; a message too
-/// short, a length past its end, a packed integer too long, a string over <see cref="MaxStringBytes"/> or
-/// bad UTF-8 stops the read, and the session drops the message and disconnects its sender.
+/// short, a length past its end, a packed integer too long, a string over <see cref="MaxStringBytes"/>, bad
+/// UTF-8, a float that is not finite or a vector component beyond <see cref="MaxVectorComponent"/> stops the
+/// read, and the session drops the message and disconnects its sender.
 /// A reader handed to a handler is valid only during the call.
 /// </summary>
 public sealed class NetReader
@@ -41,6 +42,12 @@ public sealed class NetReader
     public int Length => end - start;
 
     public bool EndOfData => position >= end;
+
+    /// <summary>
+    /// The largest size of a vector or quaternion component: a thousand kilometres, far past any world,
+    /// force or direction the game sends. Anything larger is a forged value.
+    /// </summary>
+    public const float MaxVectorComponent = 1e6f;
 
     public int MaxStringBytes { get; set; } = NetWriter.DefaultMaxStringBytes;
 
@@ -121,9 +128,22 @@ public sealed class NetReader
 
     public ulong ReadUInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Span(8));
 
-    public float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Span(4));
+    /// <summary>A 32-bit float; one that is not finite is a bad message.</summary>
+    public float ReadSingle() => Finite(BinaryPrimitives.ReadSingleLittleEndian(Span(4)));
 
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Span(8));
+    /// <summary>A 64-bit float; one that is not finite is a bad message.</summary>
+    public double ReadDouble()
+    {
+        var value = BinaryPrimitives.ReadDoubleLittleEndian(Span(8));
+        return double.IsFinite(value) ? value : throw new NetFormatException($"{value} is not a finite number.");
+    }
+
+    /// <summary>A packed unsigned integer that must fit in a byte: anything above 255 is a bad message.</summary>
+    public byte ReadPackedByte()
+    {
+        var value = ReadPackedUInt32();
+        return value <= byte.MaxValue ? (byte)value : throw new NetFormatException($"{value} does not fit in a byte.");
+    }
 
     public uint ReadPackedUInt32()
     {
@@ -214,36 +234,33 @@ public sealed class NetReader
     public Vector2 ReadVector2()
     {
         var s = Span(8);
-        return new Vector2(BinaryPrimitives.ReadSingleLittleEndian(s), BinaryPrimitives.ReadSingleLittleEndian(s[4..]));
+        return new Vector2(Component(s), Component(s[4..]));
     }
 
     public Vector3 ReadVector3()
     {
         var s = Span(12);
-        return new Vector3(
-            BinaryPrimitives.ReadSingleLittleEndian(s),
-            BinaryPrimitives.ReadSingleLittleEndian(s[4..]),
-            BinaryPrimitives.ReadSingleLittleEndian(s[8..]));
+        return new Vector3(Component(s), Component(s[4..]), Component(s[8..]));
     }
 
     public Vector4 ReadVector4()
     {
         var s = Span(16);
-        return new Vector4(
-            BinaryPrimitives.ReadSingleLittleEndian(s),
-            BinaryPrimitives.ReadSingleLittleEndian(s[4..]),
-            BinaryPrimitives.ReadSingleLittleEndian(s[8..]),
-            BinaryPrimitives.ReadSingleLittleEndian(s[12..]));
+        return new Vector4(Component(s), Component(s[4..]), Component(s[8..]), Component(s[12..]));
     }
 
     public Quaternion ReadQuaternion()
     {
         var s = Span(16);
-        return new Quaternion(
-            BinaryPrimitives.ReadSingleLittleEndian(s),
-            BinaryPrimitives.ReadSingleLittleEndian(s[4..]),
-            BinaryPrimitives.ReadSingleLittleEndian(s[8..]),
-            BinaryPrimitives.ReadSingleLittleEndian(s[12..]));
+        return new Quaternion(Component(s), Component(s[4..]), Component(s[8..]), Component(s[12..]));
+    }
+
+    private static float Finite(float value) => float.IsFinite(value) ? value : throw new NetFormatException($"{value} is not a finite number.");
+
+    private static float Component(ReadOnlySpan<byte> s)
+    {
+        var value = Finite(BinaryPrimitives.ReadSingleLittleEndian(s));
+        return MathF.Abs(value) <= MaxVectorComponent ? value : throw new NetFormatException($"{value} is out of range for a vector.");
     }
 
     /// <summary>A packed network id and the spawned object it names on this peer; null for 0 or an object not (or no longer) here.</summary>

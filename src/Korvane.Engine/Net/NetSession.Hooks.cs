@@ -69,7 +69,7 @@ public partial class NetSession
         {
             LobbyServerReady(connection);
         }
-        else if (AutoCreatePlayer && connection.PlayerObject is null)
+        else if (AutoCreatePlayer && connection.PlayerObject is null && (LocalClientPlays || !connection.IsLocal))
         {
             OnServerAddPlayer(connection, null);
         }
@@ -136,6 +136,12 @@ public partial class NetSession
             ServerChangeScene(play);
         }
     }
+
+    /// <summary>
+    /// The slot of <paramref name="connection"/>, unready too long, went to a player waiting for one; its lobby
+    /// player is gone. By default it is disconnected; a game may first tell it why.
+    /// </summary>
+    protected virtual void OnLobbyServerGiveUpSlot(NetConnection connection) => Kick(connection, "the lobby slot went to a waiting player");
 
     /// <summary>On a client of a lobby session, after <see cref="OnClientSceneChanged"/>.</summary>
     protected virtual void OnLobbyClientSceneChanged(NetConnection connection)

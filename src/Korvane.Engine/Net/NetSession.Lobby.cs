@@ -2,6 +2,8 @@ namespace Korvane.Engine;
 
 public partial class NetSession
 {
+    private readonly List<(NetConnection Connection, double Since)> waitingForSlot = [];
+    private readonly HashSet<NetConnection> slotGivenUp = [];
     private NetLobbyPlayer?[] lobbySlots = new NetLobbyPlayer?[4];
     private bool lobbyReadyRaised;
     private bool lobbyReadyDirty;
@@ -42,6 +44,24 @@ public partial class NetSession
         }
     }
 
+    /// <summary>
+    /// Seconds a remote lobby player may stay unready (since it took its slot or last went unready) before
+    /// its slot may be given to a connection waiting for one. Nobody waiting, nobody loses a slot.
+    /// </summary>
+    public float LobbyIdleLimit { get; set; } = 60f;
+
+    /// <summary>Seconds a connection waits for a lobby slot to come free before it is told the lobby is full.</summary>
+    public float LobbyWaitLimit { get; set; } = 90f;
+
+    /// <summary>On the host: connections in the lobby scene waiting for a slot, the longest waiting first.</summary>
+    public IReadOnlyList<NetConnection> WaitingForSlot => [.. waitingForSlot.Select(w => w.Connection)];
+
+    /// <summary>
+    /// The host's own client takes part as a player (the default). Off, it only watches: it gets no lobby
+    /// slot and no player object, as on a dedicated host.
+    /// </summary>
+    public bool LocalClientPlays { get; set; } = true;
+
     /// <summary>Players may join a lobby session whose game has begun (they get a lobby slot and a game player).</summary>
     public bool AllowJoinInProgress { get; set; } = true;
 
@@ -72,7 +92,14 @@ public partial class NetSession
     }
 
     /// <summary>Called by a lobby player whose ready flag changed on the host.</summary>
-    internal void LobbyReadyChanged() => lobbyReadyDirty = true;
+    internal void LobbyReadyChanged(NetLobbyPlayer player)
+    {
+        lobbyReadyDirty = true;
+        if (!player.IsReady)
+        {
+            player.IdleSince = context.Time.UnscaledTime;
+        }
+    }
 
     private void ResetLobbyReady()
     {
@@ -81,8 +108,67 @@ public partial class NetSession
             if (p is not null)
             {
                 p.IsReady = false;
+                p.IdleSince = context.Time.UnscaledTime;
             }
         }
+    }
+
+    /// <summary>
+    /// Each frame on the host, in the lobby: a connection waiting for a slot gets one that came free; when none
+    /// is free, the slot of the remote player unready the longest, past <see cref="LobbyIdleLimit"/>, is given
+    /// up for it (<see cref="OnLobbyServerGiveUpSlot"/>); a connection that waits past
+    /// <see cref="LobbyWaitLimit"/> is turned away.
+    /// </summary>
+    private void CheckLobbySlots()
+    {
+        if (waitingForSlot.Count == 0)
+        {
+            return;
+        }
+
+        waitingForSlot.RemoveAll(w => !w.Connection.IsConnected || w.Connection.LobbyPlayer is not null);
+        if (waitingForSlot.Count == 0 || !IsLobbySession || sceneSwitchPending || networkScene != LobbyScene)
+        {
+            return;
+        }
+
+        var now = context.Time.UnscaledTime;
+        var (first, since) = waitingForSlot[0];
+        if (Array.IndexOf(lobbySlots, null) >= 0)
+        {
+            waitingForSlot.RemoveAt(0);
+            LobbyServerReady(first);
+            return;
+        }
+
+        if (now - since > LobbyWaitLimit)
+        {
+            waitingForSlot.RemoveAt(0);
+            Kick(first, "the lobby is full");
+            return;
+        }
+
+        NetLobbyPlayer? squatter = null;
+        foreach (var p in lobbySlots)
+        {
+            if (p is { IsReady: false, Owner: { IsLocal: false } } && now - p.IdleSince >= LobbyIdleLimit
+                && (squatter is null || p.IdleSince < squatter.IdleSince))
+            {
+                squatter = p;
+            }
+        }
+
+        if (squatter?.Owner is not { } owner)
+        {
+            return;
+        }
+
+        context.Log.Info($"The lobby slot {squatter.Slot} of {owner}, unready for {now - squatter.IdleSince:0} s, goes to {first}, which waits for one.");
+        slotGivenUp.Add(owner);
+        owner.LobbyPlayer = null;
+        NetDestroy(squatter.sceneObject);
+        lobbyReadyDirty = true;
+        Raise(() => OnLobbyServerGiveUpSlot(owner), "OnLobbyServerGiveUpSlot");
     }
 
     /// <summary>Each frame on the host: when everyone in the lobby is ready (and there are enough of them), the game may start.</summary>
@@ -109,7 +195,8 @@ public partial class NetSession
 
         foreach (var c in connectionList)
         {
-            allReady &= c.LobbyPlayer is not null;
+            // A connection that waits for a slot, or has given its slot up, holds nobody back.
+            allReady &= c.LobbyPlayer is not null || (c.IsLocal && !LocalClientPlays) || slotGivenUp.Contains(c) || waitingForSlot.Exists(w => w.Connection == c);
         }
 
         var ready = !sceneSwitchPending && networkScene == LobbyScene && allReady && count >= MinPlayers;
@@ -133,6 +220,11 @@ public partial class NetSession
     /// <summary>The host's part when a connection is ready in a lobby session.</summary>
     private void LobbyServerReady(NetConnection c)
     {
+        if (slotGivenUp.Contains(c) || (c.IsLocal && !LocalClientPlays))
+        {
+            return;
+        }
+
         if (c.LobbyPlayer is null && !CreateLobbyPlayer(c))
         {
             return;
@@ -176,6 +268,14 @@ public partial class NetSession
             {
                 context.Log.Error("No lobby slot is left for the host's own player.");
             }
+            else if (networkScene == LobbyScene && LobbyWaitLimit > 0)
+            {
+                if (!waitingForSlot.Exists(w => w.Connection == c))
+                {
+                    context.Log.Info($"{c} waits for a lobby slot.");
+                    waitingForSlot.Add((c, context.Time.UnscaledTime));
+                }
+            }
             else
             {
                 Kick(c, "the lobby is full");
@@ -195,6 +295,7 @@ public partial class NetSession
 
         obj.MarkPersistent();
         lobbyPlayer.Slot = slot;
+        lobbyPlayer.IdleSince = context.Time.UnscaledTime;
         if (lobbyPlayer.PlayerName.Length == 0)
         {
             lobbyPlayer.PlayerName = $"Player {slot + 1}";
@@ -215,6 +316,8 @@ public partial class NetSession
 
     private void ReleaseLobbySlot(NetConnection c)
     {
+        slotGivenUp.Remove(c);
+        waitingForSlot.RemoveAll(w => w.Connection == c);
         if (c.LobbyPlayer is { } p)
         {
             var slot = Array.IndexOf(lobbySlots, p);

@@ -11,6 +11,7 @@ public partial class NetSession
     private readonly NetWriter stateWriter = new(512);
     private readonly NetWriter componentWriter = new(256);
     private readonly List<NetIdentity> sendList = [];
+    private readonly List<(NetConnection, NetIdentity)> fullAfter = [];
     private uint nextNetId = 1;
 
     /// <summary>The spawned objects this peer knows, by network id.</summary>
@@ -192,7 +193,7 @@ public partial class NetSession
 
         foreach (var c in remotes.Values)
         {
-            if (c.IsReady)
+            if (c.IsReady && (Relevance is null || Relevance.SendsNow(c, identity)))
             {
                 SendSpawn(c, identity);
             }
@@ -208,6 +209,7 @@ public partial class NetSession
 
         foreach (var c in remotes.Values)
         {
+            c.Relevance.Remove(identity.netId);
             if (c.Known.Remove(identity.netId) && sendDestroy)
             {
                 var w = RentWriter();
@@ -340,6 +342,24 @@ public partial class NetSession
         }
     }
 
+    /// <summary>Sends one client the object's full state (a spawn it takes as a refresh when it has the object).</summary>
+    internal void SendSpawnTo(NetConnection c, NetIdentity identity) => SendSpawn(c, identity);
+
+    /// <summary>Tells one client an object is gone for it (the object stays on the host).</summary>
+    internal void SendDestroyTo(NetConnection c, NetIdentity identity)
+    {
+        if (!c.Known.Remove(identity.netId))
+        {
+            return;
+        }
+
+        var w = RentWriter();
+        w.WritePackedUInt32((uint)NetMessageType.Destroy);
+        w.WritePackedUInt32(identity.netId);
+        Queue(c, NetChannel.Reliable, w.AsSpan());
+        ReturnWriter(w);
+    }
+
     private void SendOwnership(NetConnection c, NetIdentity identity)
     {
         var owned = identity.Owner == c;
@@ -371,7 +391,7 @@ public partial class NetSession
         sendList.Sort(static (a, b) => a.netId.CompareTo(b.netId));
         foreach (var identity in sendList)
         {
-            if (!identity.HostOnly)
+            if (!identity.HostOnly && (Relevance is null || Relevance.SendsNow(c, identity)))
             {
                 SendSpawn(c, identity);
             }
@@ -487,9 +507,19 @@ public partial class NetSession
             {
                 foreach (var conn in remotes.Values)
                 {
-                    if (conn.IsReady && conn.Known.Contains(identity.netId))
+                    if (!conn.IsReady || !conn.Known.Contains(identity.netId))
                     {
-                        Queue(conn, identity.SyncChannel, message.AsSpan());
+                        continue;
+                    }
+
+                    switch (Relevance?.TakeUpdate(conn, identity, now) ?? NetRelevanceUpdate.AsIs)
+                    {
+                        case NetRelevanceUpdate.AsIs:
+                            Queue(conn, identity.SyncChannel, message.AsSpan());
+                            break;
+                        case NetRelevanceUpdate.Full:
+                            fullAfter.Add((conn, identity));
+                            break;
                     }
                 }
             }
@@ -501,6 +531,14 @@ public partial class NetSession
         }
 
         sendList.Clear();
+
+        // Full states are written once the shared state message is done with (they use the same writers).
+        foreach (var (conn, identity) in fullAfter)
+        {
+            SendSpawn(conn, identity);
+        }
+
+        fullAfter.Clear();
     }
 
     /// <summary>The state message of an object: its id, then each component with something to send, by index, with its length.</summary>
@@ -790,7 +828,8 @@ public partial class NetSession
                 case NetCallKind.Rpc:
                     foreach (var c in remotes.Values)
                     {
-                        if (c.IsReady && c.Known.Contains(component.netId))
+                        if (c.IsReady && c.Known.Contains(component.netId)
+                            && (Relevance is null || call.Channel != NetChannel.Unreliable || Relevance.TakeCall(c, component.Identity)))
                         {
                             Queue(c, call.Channel, w.AsSpan());
                         }
@@ -891,19 +930,19 @@ public partial class NetSession
         if (!from.IsLocal && !from.Known.Contains(identity.netId))
         {
             // Host-only objects, and objects not sent to this client: it cannot call what it cannot see.
-            context.Log.Warning($"Refused the command {call.FullName} from {from}: it has not been sent that object.");
+            Refuse(from, $"Refused the command {call.FullName} from {from}: it has not been sent that object.");
             return;
         }
 
         if (!from.IsReady)
         {
-            context.Log.Warning($"Refused the command {call.FullName} from {from}: it is not ready.");
+            Refuse(from, $"Refused the command {call.FullName} from {from}: it is not ready.");
             return;
         }
 
         if (call.Rule == NetCallRule.OwnerOnly && identity.Owner != from)
         {
-            context.Log.Warning($"Refused the command {call.FullName} on \"{identity.sceneObject.Name}\" (net id {identity.netId}) from {from}: it does not own the object.");
+            Refuse(from, $"Refused the command {call.FullName} on \"{identity.sceneObject.Name}\" (net id {identity.netId}) from {from}: it does not own the object.");
             return;
         }
 
@@ -930,7 +969,7 @@ public partial class NetSession
         }
         catch (Exception e) when (!context.RethrowExceptions)
         {
-            context.Log.Error($"{call.FullName} on \"{component.Name}\" failed: {e}");
+            HandlerFailed(from, $"{call.FullName} on \"{component.Name}\" failed: {e}");
         }
     }
 

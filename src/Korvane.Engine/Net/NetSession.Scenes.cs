@@ -167,6 +167,7 @@ public partial class NetSession
     private void HandleClientReady(NetConnection from, NetReader r)
     {
         var name = r.ReadString();
+        from.Guard.Joined |= name == networkScene;
         if (name != networkScene || from.IsReady)
         {
             // Ready in a scene the host has left already, or twice: nothing to do.
@@ -220,13 +221,13 @@ public partial class NetSession
     {
         if (!from.IsReady)
         {
-            context.Log.Warning($"{from} asked for a player before it was ready; refused.");
+            Refuse(from, $"{from} asked for a player before it was ready; refused.");
             return;
         }
 
         if (from.PlayerObject is not null)
         {
-            context.Log.Warning($"{from} asked for a second player; refused.");
+            Refuse(from, $"{from} asked for a second player; refused.");
             return;
         }
 

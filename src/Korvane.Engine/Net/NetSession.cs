@@ -87,6 +87,15 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
     /// </summary>
     public float UnreliableSettleTime { get; set; } = 1f;
 
+    /// <summary>The host's limits on what one client may cost it: the join deadline and the budget of refused messages.</summary>
+    public NetGuard Guard { get; } = new();
+
+    /// <summary>
+    /// Off (null) by default: every client gets every object. Set, each client gets the objects marked
+    /// <see cref="NetIdentity.RelevantByDistance"/> only near its view point, less often further away.
+    /// </summary>
+    public NetRelevance? Relevance { get; set; }
+
     /// <summary>A connection's objects (its player among them) are destroyed when it leaves.</summary>
     public bool DestroyOwnedObjectsOnDisconnect { get; set; } = true;
 
@@ -336,6 +345,8 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
         localToServer.Clear();
         localToClient.Clear();
         Array.Clear(lobbySlots);
+        waitingForSlot.Clear();
+        slotGivenUp.Clear();
         var server = serverConnection;
         localConnection = null;
         serverConnection = null;
@@ -426,7 +437,10 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
 
         if (IsServer)
         {
+            CheckGuard();
+            CheckLobbySlots();
             CheckLobbyReady();
+            Relevance?.Refresh(this, remotes.Values, objects.Values, context.Time.UnscaledTime);
             SendDirtyState();
         }
 
@@ -649,6 +663,7 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
         if (IsServer)
         {
             var c = new NetConnection(this, connectionId, address, isLocal: false, toServer: false) { IsConnected = true };
+            c.Guard.ConnectedAt = context.Time.UnscaledTime;
             remotes[connectionId] = c;
             connectionList.Add(c);
             context.Log.Info($"A client connected: {c}.");
@@ -869,7 +884,80 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
         }
         catch (Exception e) when (!context.RethrowExceptions)
         {
-            context.Log.Error($"The handler of message {msgType} failed: {e}");
+            HandlerFailed(from, $"The handler of message {msgType} failed: {e}");
+        }
+    }
+
+    /// <summary>
+    /// On the host: a message from <paramref name="from"/> that reads well but is refused. Logged at most
+    /// once a second per sender (the rest counted in one later line); a sender past the guard's budget is
+    /// disconnected. The host's own client is only logged.
+    /// </summary>
+    public void Refuse(NetConnection from, string text)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        if (from.IsLocal || from.IsToServer || !IsServer)
+        {
+            context.Log.Warning(text);
+            return;
+        }
+
+        if (!from.IsConnected)
+        {
+            return;
+        }
+
+        var log = Guard.Refuse(from.Guard, text, context.Time.UnscaledTime, out var overBudget);
+        if (log is not null)
+        {
+            context.Log.Warning(log);
+        }
+
+        if (overBudget)
+        {
+            var what = $"more than {Guard.RefusalsPerSecond} refused messages in one second";
+            context.Log.Warning($"Disconnected {from}: {what}.");
+            from.Guard.Unlogged = 0;
+            Raise(() => OnServerError(from, what), "OnServerError");
+            ServerError?.Invoke(from, what);
+            Disconnect(from, new NetDisconnectInfo(NetDisconnectReason.ProtocolError, what), "too many refused messages");
+        }
+    }
+
+    /// <summary>A handler threw on a message: a client's message counts as refused (so it cannot flood the log); the host's is logged.</summary>
+    internal void HandlerFailed(NetConnection from, string text)
+    {
+        if (IsServer && !from.IsLocal && !from.IsToServer)
+        {
+            Refuse(from, text);
+            return;
+        }
+
+        context.Log.Error(text);
+    }
+
+    /// <summary>Each frame on the host: connections past the join deadline go, and refusals held back are summed up.</summary>
+    private void CheckGuard()
+    {
+        var now = context.Time.UnscaledTime;
+        for (var i = connectionList.Count - 1; i >= 0; i--)
+        {
+            var c = connectionList[i];
+            if (c.IsLocal)
+            {
+                continue;
+            }
+
+            if (NetGuard.TakeSummary(c.Guard, now) is > 0 and var n)
+            {
+                context.Log.Warning($"Refused {n} more messages from {c} in the last second.");
+            }
+
+            if (Guard.MissedJoin(c.Guard, now))
+            {
+                context.Log.Warning($"{c} did not finish joining within {Guard.JoinDeadline} s.");
+                Kick(c, "joining took too long");
+            }
         }
     }
 

@@ -26,6 +26,9 @@ public readonly record struct ThrowRequest(Vector3 Position, Quaternion Rotation
 /// <summary>An item the host picked up for the owner: its ID, tag and count.</summary>
 public readonly record struct ReceivedItem(string ItemId, int NumTag, int Num);
 
+/// <summary>A pose in a big match: the position to the centimetre, the heading to 1/65536 of a turn.</summary>
+public readonly record struct PackedPose(Vector3 Position, float Heading);
+
 /// <summary>
 /// How the arguments of the characters' calls go on the wire, in the order they are declared: 8- and 32-bit
 /// integers as packed unsigned integers, floats as 4 bytes, vectors as three floats, quaternions as four, texts
@@ -91,6 +94,13 @@ internal static class CharacterCallArgs
                 w.WriteVector3(a.Force);
             },
             static r => new ThrowRequest(r.ReadVector3(), r.ReadQuaternion(), r.ReadString(), r.ReadVector3()));
+        NetCodec<PackedPose>.Register(
+            static (w, a) =>
+            {
+                NetQuantized.WritePosition(w, a.Position);
+                NetQuantized.WriteHeading(w, a.Heading);
+            },
+            static r => new PackedPose(NetQuantized.ReadPosition(r), NetQuantized.ReadHeading(r)));
         NetCodec<ReceivedItem>.Register(
             static (w, a) =>
             {

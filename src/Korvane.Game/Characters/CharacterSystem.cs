@@ -33,10 +33,20 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a) => c.RpcChangeState(NetValues.ReadByte(a)));
 
     private static readonly NetCall CmdUpdateTransformCall = Calls.Command("CmdUpdateTransform", NetChannel.Unreliable,
-        static (c, a, _) => c.ServerUpdateTransform(a.ReadVector3(), a.ReadSingle()));
+        static (c, a, from) => c.ServerUpdateTransform(a.ReadVector3(), a.ReadSingle(), from));
 
     private static readonly NetCall RpcUpdateTransformCall = Calls.Rpc("RpcUpdateTransform", NetChannel.Unreliable,
         static (c, a) => c.ReceiveTransform(a.ReadVector3(), a.ReadSingle()));
+
+    private static readonly NetCall TargetCorrectTransformCall = Calls.Target("TargetCorrectTransform", NetChannel.Reliable,
+        static (c, a) => c.ApplyCorrection(a.ReadVector3(), a.ReadSingle()));
+
+    private static readonly NetCall RpcUpdateTransformPackedCall = Calls.Rpc("RpcUpdateTransformPacked", NetChannel.Unreliable,
+        static (c, a) =>
+        {
+            var pose = a.Read<PackedPose>();
+            c.ReceiveTransform(pose.Position, pose.Heading);
+        });
 
     private static readonly NetCall CmdAttackAnimationCall = Calls.Command("CmdAttackAnimation", NetChannel.Reliable,
         static (c, a, _) => c.ServerAttackAnimation(NetValues.ReadByte(a)));
@@ -222,6 +232,19 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>Position one frame ago (velocity estimate).</summary>
     public Vector3 previousPosition;
+
+    /// <summary>Seconds an unchanged pose is still passed on in a big match.</summary>
+    public const float UnchangedRepeatSeconds = 1f;
+
+    private PackedPose lastRelayed = new(new Vector3(float.MaxValue), 0);
+    private double lastRelayChange;
+
+    // Each character its own: a clone must not share its template's.
+    [NotCloned]
+    private MoveCheck? moveCheck;
+
+    /// <summary>On the host: the check of the poses this character's owner sends.</summary>
+    public MoveCheck MoveCheck => moveCheck ??= new MoveCheck();
 
     /// <summary>Key of the character preset this character was made from.</summary>
     public string CharacterKey
@@ -456,7 +479,7 @@ public abstract partial class CharacterSystem : DamageManager
                 {
                     if (IsServer)
                     {
-                        ServerUpdateTransform(position, heading);
+                        ServerUpdateTransform(position, heading, null);
                     }
                     else if (netId != 0)
                     {
@@ -465,7 +488,7 @@ public abstract partial class CharacterSystem : DamageManager
                 }
                 else if (IsServer && NetID == -1)
                 {
-                    SendRpc(RpcUpdateTransformCall, position, heading);
+                    RelayTransform(position, heading);
                 }
             }
 
@@ -503,12 +526,80 @@ public abstract partial class CharacterSystem : DamageManager
     /// <summary>Whether a send interval of <paramref name="rate"/> per second has passed (a hair early counts, so 5 per second at 50 frames is every tenth frame).</summary>
     internal static bool SendDue(float now, float last, float rate) => now - last >= (1f / (rate > 0 ? rate : 1f)) - 1e-4f;
 
-    private void ServerUpdateTransform(Vector3 position, float rotationY)
+    /// <summary>
+    /// On the host: a pose from the character's driver. One from a remote owner is checked first (see
+    /// <see cref="MoveCheck"/>): a refused one is never relayed, and the owner is put back where the host has it.
+    /// </summary>
+    private void ServerUpdateTransform(Vector3 position, float rotationY, NetConnection? from)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z) && float.IsFinite(rotationY))
+        if (from is { IsLocal: false } && transform.Parent is null && !MoveCheck.Check(this, position, Context.Time.UnscaledTime))
         {
-            SendRpc(RpcUpdateTransformCall, position, rotationY);
+            Session?.Refuse(from, $"Refused CmdUpdateTransform on \"{Name}\" from {from}: {MoveCheck.LastRefusal}.");
+            if (MoveCheck.TakeCorrection(Context.Time.UnscaledTime))
+            {
+                SendTarget(from, TargetCorrectTransformCall, MoveCheck.Accepted, rotationYSync);
+            }
+
+            return;
         }
+
+        RelayTransform(position, rotationY);
+    }
+
+    /// <summary>
+    /// The host passes a pose on to every peer: as it came, or, in a big match (the session's relevance on),
+    /// in fewer bytes and only while it changes (and for <see cref="UnchangedRepeatSeconds"/> after, since a
+    /// lost last pose is not sent again otherwise).
+    /// </summary>
+    private void RelayTransform(Vector3 position, float heading)
+    {
+        if (Session?.Relevance is null)
+        {
+            SendRpc(RpcUpdateTransformCall, position, heading);
+            return;
+        }
+
+        var now = Context.Time.UnscaledTime;
+        if (Vector3.DistanceSquared(position, lastRelayed.Position) > 1e-4f || MathF.Abs(MathUtil.DeltaAngle(heading, lastRelayed.Heading)) > 0.5f)
+        {
+            lastRelayed = new PackedPose(position, heading);
+            lastRelayChange = now;
+        }
+        else if (now - lastRelayChange > UnchangedRepeatSeconds)
+        {
+            return;
+        }
+
+        SendRpc(RpcUpdateTransformPackedCall, new PackedPose(position, heading));
+    }
+
+    /// <summary>
+    /// On the host: this character's owner may place it anywhere with its next pose (once, within a few
+    /// seconds), for moves the host cannot foresee, such as leaving the aeroplane.
+    /// </summary>
+    public void AllowTeleport() => MoveCheck.AllowTeleport(Context.Time.UnscaledTime);
+
+    /// <summary>The owner moves the character to a spawn marker next: its next pose may be there.</summary>
+    protected override void OnServerRespawn() => MoveCheck.AllowRespawn(Context.Time.UnscaledTime);
+
+    /// <summary>On the owner: the host refused a pose and holds the character here; the character goes back there.</summary>
+    private void ApplyCorrection(Vector3 position, float rotationY)
+    {
+        if (!IsMine)
+        {
+            return;
+        }
+
+        transform.Position = position;
+        transform.Rotation = MathUtil.Euler(0, rotationY, 0);
+        if (Motor is not null)
+        {
+            Motor.movement.velocity = Vector3.Zero;
+            Motor.movement.frameVelocity = Vector3.Zero;
+        }
+
+        previousPosition = position;
+        Debug.Log($"The host put \"{Name}\" back at {position}.");
     }
 
     /// <summary>A transform update from the driver arrived (on every peer).</summary>

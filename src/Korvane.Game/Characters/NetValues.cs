@@ -8,18 +8,14 @@ internal static class NetValues
 {
     public static void WriteByte(NetWriter writer, byte value) => writer.WritePackedUInt32(value);
 
-    public static byte ReadByte(NetReader reader)
-    {
-        var value = reader.ReadPackedUInt32();
-        return value <= byte.MaxValue ? (byte)value : throw new InvalidDataException($"{value} does not fit in 8 bits.");
-    }
+    public static byte ReadByte(NetReader reader) => reader.ReadPackedByte();
 
     /// <summary>Reads a level's dirty mask and refuses bits the object does not have.</summary>
     public static void CheckMask(uint mask, uint known, string owner)
     {
         if ((mask & ~known) != 0)
         {
-            throw new InvalidDataException($"{owner}: the dirty mask {mask} names fields the object does not have.");
+            throw new NetFormatException($"{owner}: the dirty mask {mask} names fields the object does not have.");
         }
     }
 }

@@ -195,7 +195,7 @@ internal static class CharacterTemplates
         where T : CharacterSystem, new()
     {
         var root = SceneObject.CreateTemplate(name);
-        root.AddComponent<NetIdentity>();
+        root.AddComponent<NetIdentity>().RelevantByDistance = true;
         var shape = shapes[0];
         var collider = root.AddComponent<CharacterCollider>();
         collider.radius = shape.Redius;

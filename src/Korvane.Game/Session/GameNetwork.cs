@@ -102,6 +102,15 @@ public sealed class GameNetwork : Component
     /// <summary>The match-maker's address.</summary>
     public string MatchmakerAddress = DefaultMatchmakerAddress;
 
+    /// <summary>
+    /// For hosts of many players: each client gets characters (and later items and vehicles) only near it,
+    /// less often further away; team-mates and the rules' objects reach it everywhere. Off by default.
+    /// </summary>
+    public bool UseRelevance;
+
+    /// <summary>A dedicated host: the host's own client only watches (no lobby slot, no character).</summary>
+    public bool Dedicated;
+
     public ulong currentMatchID;
 
     /// <summary>The session was hosted through the match-maker.</summary>
@@ -363,6 +372,33 @@ public sealed class GameNetwork : Component
             ShowProcessing();
             countdown = StartRoutine(ServerCountdownCoroutine());
         }
+    }
+
+    /// <summary>
+    /// On the host, between matches: the host's side of leaving a game (the player manager reset, the AI
+    /// registry cleared) without disconnecting anyone, then every peer back to the lobby, where the players
+    /// ready again for the next match.
+    /// </summary>
+    public void EndMatch()
+    {
+        if (session is not { IsServer: true } || IsOnLobby(session.NetworkSceneName))
+        {
+            return;
+        }
+
+        Debug.Log("The match is over; back to the lobby.");
+        if (SceneObject.Exists(Korvane.playerManager))
+        {
+            Korvane.playerManager!.Reset();
+        }
+
+        if (SceneObject.Exists(Korvane.aiManager))
+        {
+            Korvane.aiManager!.Clear();
+        }
+
+        gameplayInstance = null;
+        session.ReturnToLobby();
     }
 
     /// <summary>Tells a client it is kicked; a client that stays is disconnected a moment later.</summary>
@@ -970,6 +1006,8 @@ public sealed class GameNetwork : Component
         session.MaxConnections = Math.Max(0, maxConnections);
         session.MinPlayers = Math.Max(1, minPlayers);
         session.AllowJoinInProgress = false;
+        session.Relevance = UseRelevance ? new NetRelevance { AlwaysFor = SessionRelevance.TeamMates } : null;
+        session.LocalClientPlays = !Dedicated;
         foreach (var template in Spawnables())
         {
             if (template?.GetComponent<NetIdentity>() is not null)

@@ -49,6 +49,19 @@ public sealed class GameNetworkSession : NetSession
 
     protected override SceneObject? OnLobbyServerCreateLobbyPlayer(NetConnection connection) => Live?.HandleCreateLobbyPlayer();
 
+    /// <summary>A squatter's slot went to a waiting player: it is told through the kick message, so it reads "Kicked by Server".</summary>
+    protected override void OnLobbyServerGiveUpSlot(NetConnection connection)
+    {
+        if (Live is { } owner)
+        {
+            owner.KickPlayer(connection);
+        }
+        else
+        {
+            base.OnLobbyServerGiveUpSlot(connection);
+        }
+    }
+
     /// <summary>The game starts by its own countdown, never by the session alone.</summary>
     protected override void OnLobbyServerPlayersReady() => Live?.HandleLobbyPlayersReady();
 }

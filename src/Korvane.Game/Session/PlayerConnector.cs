@@ -151,14 +151,8 @@ public sealed class PlayerConnector : NetComponent
         Debug.Log("NetID " + id.ToString(CultureInfo.InvariantCulture) + " has connect to the server");
     }
 
-    private void ServerRequestSpawn(SpawnRequestMessage? request, NetConnection from)
+    private void ServerRequestSpawn(SpawnRequestMessage r, NetConnection from)
     {
-        if (request is not { } r)
-        {
-            Debug.LogWarning($"Dropped a spawn request on \"{Name}\": its team is not a team number.");
-            return;
-        }
-
         var network = Korvane.gameNetwork;
         if (SceneObject.Exists(network))
         {
@@ -176,11 +170,23 @@ public sealed class PlayerConnector : NetComponent
     {
         if (player is not null && player.Owner != from)
         {
-            Debug.LogWarning($"Refused \"{player.sceneObject.Name}\" as the character of {from}: it does not own it.");
+            Refuse(from, $"Refused \"{player.sceneObject.Name}\" as the character of {from}: it does not own it.");
             return;
         }
 
         PlayingCharacter = player?.sceneObject;
+    }
+
+    private void Refuse(NetConnection from, string text)
+    {
+        if (Session is { } session)
+        {
+            session.Refuse(from, text);
+        }
+        else
+        {
+            Debug.LogWarning(text);
+        }
     }
 
     /// <summary>The id a client claims for its player, held to this connector's own id.</summary>

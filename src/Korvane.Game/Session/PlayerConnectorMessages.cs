@@ -38,8 +38,8 @@ public readonly record struct SpawnRequestMessage(Vector3 Position, int ConnectI
         w.WritePackedInt32(m.Spawn);
     }
 
-    /// <summary>Reads a request; null when its team is not a team number (the request is then dropped).</summary>
-    internal static SpawnRequestMessage? Read(NetReader r, bool withTeam)
+    /// <summary>Reads a request; a team above 255 makes the message malformed.</summary>
+    internal static SpawnRequestMessage Read(NetReader r, bool withTeam)
     {
         var position = r.ReadVector3();
         var connectId = r.ReadPackedInt32();
@@ -47,9 +47,9 @@ public readonly record struct SpawnRequestMessage(Vector3 Position, int ConnectI
         var userName = r.ReadString();
         var characterIndex = r.ReadPackedInt32();
         var characterKey = r.ReadString();
-        var team = withTeam ? r.ReadPackedUInt32() : 0u;
+        var team = withTeam ? r.ReadPackedByte() : (byte)0;
         var spawn = r.ReadPackedInt32();
-        return team > byte.MaxValue ? null : new SpawnRequestMessage(position, connectId, userId, userName, characterIndex, characterKey, (byte)team, spawn);
+        return new SpawnRequestMessage(position, connectId, userId, userName, characterIndex, characterKey, team, spawn);
     }
 }
 
@@ -63,9 +63,9 @@ internal static class PlayerConnectorCodecs
     {
         NetCodec<PlayerInfoMessage>.Register(PlayerInfoMessage.Write, PlayerInfoMessage.Read);
         NetCodec<SpawnRequestMessage>.Register((w, m) => SpawnRequestMessage.Write(w, m, withTeam: false),
-            r => SpawnRequestMessage.Read(r, withTeam: false) ?? default);
+            r => SpawnRequestMessage.Read(r, withTeam: false));
         NetCodec<TeamSpawnRequestMessage>.Register((w, m) => SpawnRequestMessage.Write(w, m.Request, withTeam: true),
-            r => new TeamSpawnRequestMessage(SpawnRequestMessage.Read(r, withTeam: true) ?? default));
+            r => new TeamSpawnRequestMessage(SpawnRequestMessage.Read(r, withTeam: true)));
         return true;
     });
 

@@ -9,7 +9,7 @@ public sealed class PlayerLobby : NetLobbyPlayer
 {
     private static readonly NetCallTable<PlayerLobby> Calls = new();
     private static readonly NetCall NameChangedCmd = Calls.Command("CmdNameChanged", NetChannel.Reliable,
-        static (p, a, _) => p.ServerNameChanged(a.ReadString()));
+        static (p, a, from) => p.ServerNameChanged(a.ReadString(), from));
     private static readonly NetCall TeamChangeCmd = Calls.Command("CmdTeamChange", NetChannel.Reliable,
         static (p, _, _) => p.playerTeamSynced = 0);
     private static readonly NetCall UpdatePlayerLobbyRpc = Calls.Rpc("RpcUpdatePlayerLobby", NetChannel.Reliable,
@@ -244,12 +244,12 @@ public sealed class PlayerLobby : NetLobbyPlayer
         return count;
     }
 
-    private void ServerNameChanged(string name)
+    private void ServerNameChanged(string name, NetConnection from)
     {
         var clean = SessionText.Clean(name);
         if (clean.Length == 0)
         {
-            Debug.LogWarning($"Refused the lobby name of slot {Slot}: it has no printable characters.");
+            Session?.Refuse(from, $"Refused the lobby name of slot {Slot}: it has no printable characters.");
             return;
         }
 

@@ -24,6 +24,15 @@ public sealed class SessionLaunch
     /// <summary>A joining player readies at once.</summary>
     public bool Ready { get; init; }
 
+    /// <summary>Host without a player of its own, starting each match once enough players are ready.</summary>
+    public bool Dedicated { get; init; }
+
+    /// <summary>The fewest ready players a dedicated host starts a match with.</summary>
+    public int? MinPlayers { get; init; }
+
+    /// <summary>Players a host takes at most.</summary>
+    public int? MaxPlayers { get; init; }
+
     /// <summary>The play scene.</summary>
     public string? Level { get; init; }
 

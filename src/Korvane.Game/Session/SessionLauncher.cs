@@ -35,6 +35,20 @@ public sealed class SessionLauncher : Component
             network.minPlayers = 2;
         }
 
+        if (launch.MaxPlayers is { } most)
+        {
+            network.maxPlayers = most;
+            network.maxConnections = most;
+        }
+
+        if (launch.Dedicated)
+        {
+            network.Dedicated = true;
+            network.UseRelevance = true;
+            network.AutoStart = true;
+            network.minPlayers = launch.MinPlayers ?? 2;
+        }
+
         network.ReadyOnJoin = launch.Ready;
         if (launch.Single)
         {

@@ -80,6 +80,7 @@ public class NetFuzzTests
     {
         "truncated command", "huge length prefix", "zero-length message", "unknown message type", "host message sent to the host",
         "unknown net id", "unknown component", "unknown command", "bad string in a game message",
+        "packed integer above 255 for a byte", "NaN in a vector", "vector at 1e30",
     };
 
     [Theory]
@@ -89,6 +90,8 @@ public class NetFuzzTests
         using var world = new NetWorld();
         world.StartHost("Play");
         world.Host.Session.RegisterServerHandler(48, (_, r) => r.ReadString());
+        world.Host.Session.RegisterServerHandler(49, (_, r) => r.ReadPackedByte());
+        world.Host.Session.RegisterServerHandler(50, (_, r) => r.ReadVector3());
         var crate = world.Host.Do(() => SceneObject.Find("Crate")!.GetComponent<NetIdentity>()!.netId);
         var raw = Connect(world, "raw");
         Assert.Equal(2, world.Host.Session.Connections.Count);
@@ -103,6 +106,9 @@ public class NetFuzzTests
             "unknown net id" => Command(9999, 0, 0),
             "unknown component" => Command(crate, 7, 0),
             "unknown command" => Command(crate, 0, 99),
+            "packed integer above 255 for a byte" => Framed(49, 0x80, 0x02),
+            "NaN in a vector" => Framed([50, .. BitConverter.GetBytes(float.NaN), .. new byte[8]]),
+            "vector at 1e30" => Framed([50, .. BitConverter.GetBytes(1e30f), .. new byte[8]]),
             _ => Framed(48, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, 1),
         });
         StepAndPoll(world, raw, 5);
@@ -181,5 +187,70 @@ public class NetFuzzTests
         Assert.Empty(spawner.Pokes);
         Assert.Contains(world.Host.Warnings, w => w.StartsWith("Refused the command TestItem.Poke", StringComparison.Ordinal) && w.EndsWith("it has not been sent that object.", StringComparison.Ordinal));
         Assert.Null(raw.Closed);
+    }
+
+    [Fact]
+    public void A_flood_of_refused_commands_disconnects_its_sender_and_is_logged_in_a_few_lines()
+    {
+        using var world = new NetWorld();
+        world.StartHost("Play");
+        var spawner = world.Host.Do(() => SceneObject.Find("Spawner")!.GetComponent<TestItem>()!);
+        var raw = Connect(world, "raw");
+        var linesBefore = world.Host.Context.Log.Memory.Entries.Count;
+        var poke = Command(spawner.netId, 0, 1);
+        var packet = Enumerable.Repeat(poke, 100).SelectMany(b => b).ToArray();
+        for (var i = 0; i < 200 && raw.Closed is null; i++)
+        {
+            raw.Send(packet);
+            StepAndPoll(world, raw, 1);
+        }
+
+        StepAndPoll(world, raw, 5);
+        Assert.Equal(new NetDisconnectInfo(NetDisconnectReason.Remote, "too many refused messages"), raw.Closed);
+        Assert.Single(world.Host.Session.Connections);
+        var lines = world.Host.Context.Log.Memory.Lines.Skip(linesBefore).ToList();
+        Assert.InRange(lines.Count, 2, 8);
+        Assert.Single(lines, l => l.StartsWith("Refused the command TestItem.Poke", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Disconnected connection", StringComparison.Ordinal) && l.EndsWith("refused messages in one second.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Refusals_under_the_budget_keep_the_sender_and_are_summed_up_once_a_second()
+    {
+        using var world = new NetWorld();
+        world.StartHost("Play");
+        var spawner = world.Host.Do(() => SceneObject.Find("Spawner")!.GetComponent<TestItem>()!);
+        var raw = Connect(world, "raw");
+        var linesBefore = world.Host.Context.Log.Memory.Entries.Count;
+        var poke = Command(spawner.netId, 0, 1);
+        for (var second = 0; second < 3; second++)
+        {
+            raw.Send([.. Enumerable.Repeat(poke, world.Host.Session.Guard.RefusalsPerSecond - 1).SelectMany(b => b)]);
+            StepAndPoll(world, raw, 61);
+        }
+
+        Assert.Null(raw.Closed);
+        var lines = world.Host.Context.Log.Memory.Lines.Skip(linesBefore).ToList();
+        Assert.Equal(3, lines.Count(l => l.StartsWith("Refused the command TestItem.Poke", StringComparison.Ordinal)));
+        Assert.Equal(3, lines.Count(l => l == $"Refused {world.Host.Session.Guard.RefusalsPerSecond - 2} more messages from {world.Host.Session.Connections[1]} in the last second."));
+    }
+
+    [Fact]
+    public void A_connection_that_never_finishes_joining_is_dropped_at_the_deadline_and_an_honest_one_stays()
+    {
+        using var world = new NetWorld();
+        world.Host.Session.Guard.JoinDeadline = 3;
+        world.StartHost("Play");
+        var raw = Connect(world, "raw");
+        var honest = world.Join("honest");
+
+        StepAndPoll(world, raw, 60 * 2);
+        Assert.Null(raw.Closed);
+        StepAndPoll(world, raw, 60 * 2);
+
+        Assert.Equal(new NetDisconnectInfo(NetDisconnectReason.Remote, "joining took too long"), raw.Closed);
+        Assert.True(honest.Session.IsConnected);
+        Assert.NotNull(honest.Session.LocalPlayer);
+        Assert.Equal(2, world.Host.Session.Connections.Count);
     }
 }

@@ -74,17 +74,45 @@ public class NetSessionTests
         }
     }
 
-    [Fact]
-    public void A_full_lobby_turns_the_next_client_away()
+    [Theory]
+    [InlineData(false, "client-disconnect Remote the lobby slot went to a waiting player", null)]
+    [InlineData(true, null, "client-disconnect Remote the lobby is full")]
+    public void A_full_lobby_gives_an_idle_remote_slot_to_a_waiting_client_or_turns_it_away(bool squatterReadies, string? squatterEnd, string? lateEnd)
     {
         using var world = new NetWorld();
-        world.UseLobby(minPlayers: 1, maxPlayers: 2);
+        world.UseLobby(minPlayers: 3, maxPlayers: 2);
+        world.Host.Session.LobbyIdleLimit = 2;
+        world.Host.Session.LobbyWaitLimit = 4;
         world.StartHost();
-        world.Join("a");
-        var late = world.Join("late");
+        var squatter = world.Join("squatter");
+        Assert.True(world.StepUntil(() => squatter.Session.LocalLobbyPlayer is not null));
+        if (squatterReadies)
+        {
+            squatter.Do(() => squatter.Session.LocalLobbyPlayer!.SendReady(true));
+        }
 
-        Assert.True(world.StepUntil(() => late.Session.Events.Any(e => e.StartsWith("client-disconnect", StringComparison.Ordinal))));
-        Assert.Contains("client-disconnect Remote the lobby is full", late.Session.Events);
+        var late = world.Join("late");
+        Assert.True(world.StepUntil(() => world.Host.Session.WaitingForSlot.Count == 1));
+        world.Step(60);
+        Assert.Null(late.Session.LocalLobbyPlayer);
+
+        Assert.True(world.StepUntil(() => !squatter.Session.IsActive || !late.Session.IsActive || late.Session.LocalLobbyPlayer is not null, 400));
+        world.Step(10);
+        Assert.Equal(squatterEnd is null, squatter.Session.IsActive);
+        Assert.Equal(lateEnd is null, late.Session.LocalLobbyPlayer is not null);
+        if (squatterEnd is not null)
+        {
+            Assert.Contains(squatterEnd, squatter.Session.Events);
+            Assert.Equal(1, late.Session.LocalLobbyPlayer!.Slot);
+        }
+
+        if (lateEnd is not null)
+        {
+            Assert.Contains(lateEnd, late.Session.Events);
+        }
+
+        // The host's own player, unready all along, never lost its slot.
+        Assert.Equal(0, world.Host.Session.LocalLobbyPlayer!.Slot);
         Assert.Equal(2, world.Host.Session.Connections.Count);
     }
 

@@ -99,7 +99,31 @@ public class NetWriterReaderTests
         { "boolean of 2", new byte[] { 2 }, r => r.ReadBool() },
         { "huge byte array", new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }, r => r.ReadBytes() },
         { "quaternion cut short", new byte[12], r => r.ReadQuaternion() },
+        { "packed 256 read as a byte", new byte[] { 0x80, 0x02 }, r => r.ReadPackedByte() },
+        { "NaN float", BitConverter.GetBytes(float.NaN), r => r.ReadSingle() },
+        { "infinite double", BitConverter.GetBytes(double.NegativeInfinity), r => r.ReadDouble() },
+        { "vector at 1e30", [.. BitConverter.GetBytes(0f), .. BitConverter.GetBytes(1e30f), .. BitConverter.GetBytes(0f)], r => r.ReadVector3() },
+        { "quaternion with an infinity", [.. new byte[12], .. BitConverter.GetBytes(float.PositiveInfinity)], r => r.ReadQuaternion() },
     };
+
+    [Theory]
+    [InlineData(255u, true)]
+    [InlineData(0u, true)]
+    [InlineData(256u, false)]
+    public void A_packed_byte_reads_up_to_255(uint value, bool fits)
+    {
+        var w = new NetWriter();
+        w.WritePackedUInt32(value);
+        var r = new NetReader(w.ToArray());
+        if (fits)
+        {
+            Assert.Equal(value, r.ReadPackedByte());
+        }
+        else
+        {
+            Assert.Throws<NetFormatException>(() => r.ReadPackedByte());
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadMessages))]

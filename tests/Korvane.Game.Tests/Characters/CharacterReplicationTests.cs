@@ -177,20 +177,24 @@ public class CharacterReplicationTests
     }
 
     [Fact]
-    public void A_malformed_stance_request_is_dropped_and_the_host_goes_on()
+    public void A_stance_request_above_255_disconnects_its_sender_and_the_host_goes_on()
     {
         using var net = new CharacterNet();
         var owner = net.Join("owner");
+        var other = net.Join("other");
         var id = net.Spawn(CharacterNet.Counting, new Vector3(0, 0, 0), owner);
+        var theirs = net.Spawn(CharacterNet.Counting, new Vector3(3, 0, 0), other);
         owner.Do(() => owner.Get<CountingHuman>(id).SendRaw("CmdChangeState", 300));
         net.Seconds(0.3f);
-        Assert.Contains(net.Host.Log(LogLevel.Error), line => line.Contains("CmdChangeState", StringComparison.Ordinal));
-        Assert.Equal(0, net.Host.Get<CountingHuman>(id).MovementIndex);
 
-        owner.Do(owner.Get<CountingHuman>(id).Sit);
+        Assert.Contains(net.Host.Log(LogLevel.Warning), line => line.StartsWith("Dropped a bad message from connection", StringComparison.Ordinal)
+            && line.EndsWith("does not fit in a byte.", StringComparison.Ordinal));
+        Assert.DoesNotContain(net.Host.Log(LogLevel.Error), line => line.Contains("CmdChangeState", StringComparison.Ordinal));
+        Assert.False(owner.Session.IsActive);
+        other.Do(other.Get<CountingHuman>(theirs).Sit);
         net.Seconds(0.3f);
-        Assert.True(owner.Session.IsConnected);
-        Assert.Equal(1, net.Host.Get<CountingHuman>(id).MovementIndex);
+        Assert.True(other.Session.IsConnected);
+        Assert.Equal(1, net.Host.Get<CountingHuman>(theirs).MovementIndex);
     }
 
     [Fact]
@@ -275,5 +279,83 @@ public class CharacterReplicationTests
         }
 
         public void Dispose() => context.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, true)]
+    [InlineData(true, 0, 0, false)]
+    [InlineData(true, 2, 2, true)]
+    [InlineData(true, 1, 2, false)]
+    public void With_relevance_on_players_far_apart_see_each_other_only_as_team_mates(bool relevance, byte teamA, byte teamB, bool seen)
+    {
+        using var net = new CharacterNet();
+        net.Host.Session.Relevance = relevance ? new NetRelevance { Range = 100, AlwaysFor = SessionRelevance.TeamMates } : null;
+        var a = net.Join("a");
+        var b = net.Join("b");
+        var idA = SpawnFor(net, a, new Vector3(-90, 0, 0), teamA);
+        var idB = SpawnFor(net, b, new Vector3(90, 0, 0), teamB);
+        net.Seconds(1);
+
+        Assert.Equal(seen, a.Find<CountingHuman>(idB) is not null);
+        Assert.Equal(seen, b.Find<CountingHuman>(idA) is not null);
+        Assert.NotNull(a.Find<CountingHuman>(idA));
+
+        // Walking up to the other brings it into view whatever the teams.
+        net.Host.Do(() => net.Host.Get<CountingHuman>(idB).AllowTeleport());
+        b.Do(() => b.Get<CountingHuman>(idB).transform.Position = new Vector3(-60, 0, 0));
+        Assert.True(net.StepUntil(() => a.Find<CountingHuman>(idB) is { } seenB && seenB.transform.Position.X < -50, 200));
+    }
+
+    /// <summary>Spawns a character for a client in a team; with relevance on, the other clients may not get it, so only the host and the owner are awaited.</summary>
+    private static uint SpawnFor(CharacterNet net, CharacterNet.Peer owner, Vector3 position, byte team)
+    {
+        var id = net.Host.Do(() =>
+        {
+            var obj = SceneObject.Clone(net.Host.Templates[CharacterNet.Counting], position, Quaternion.Identity);
+            var character = obj.GetComponent<CharacterSystem>()!;
+            character.Team = team;
+            Assert.True(net.Host.Session.ReplacePlayerForConnection(owner.AtHost!, obj));
+            character.NetID = (int)obj.GetComponent<NetIdentity>()!.netId;
+            return (uint)character.NetID;
+        });
+        owner.Game.PlayerNetID = (int)id;
+        Assert.True(net.StepUntil(() => owner.Find<CharacterSystem>(id) is not null));
+        return id;
+    }
+
+    [Theory]
+    [InlineData(false, 14, 16)]
+    [InlineData(true, 0, 0)]
+    public void In_a_big_match_poses_go_packed_and_only_while_they_change(bool relevance, int fewest, int most)
+    {
+        using var net = new CharacterNet();
+        net.Host.Session.Relevance = relevance ? new NetRelevance() : null;
+        var owner = net.Join("owner");
+        var other = net.Join("other");
+        var id = net.Spawn(CharacterNet.Counting, new Vector3(0, 0, 0), owner);
+        var mine = owner.Get<CountingHuman>(id);
+        owner.Do(() => mine.MoveTo(Vector3.UnitZ));
+        net.Seconds(2);
+        owner.Do(() => mine.MoveTo(Vector3.Zero));
+        net.Seconds(2);
+
+        // Standing for three more seconds: every pose, or none once a second has passed since the last change.
+        var copy = other.Get<CountingHuman>(id);
+        var arrivals = 0;
+        var last = copy.timeLastTrip;
+        for (var i = 0; i < 3 / CharacterNet.Frame; i++)
+        {
+            net.Step();
+            arrivals += copy.timeLastTrip != last ? 1 : 0;
+            last = copy.timeLastTrip;
+        }
+
+        Assert.InRange(arrivals, fewest, most);
+        Assert.True(Vector3.Distance(mine.transform.Position, copy.transform.Position) < 0.02f, $"the other shows {copy.transform.Position}, the owner {mine.transform.Position}");
+
+        // Walking again: the poses flow at once.
+        owner.Do(() => mine.MoveTo(Vector3.UnitX));
+        net.Seconds(1);
+        Assert.True(copy.transform.Position.X > 2f, $"the other shows {copy.transform.Position}");
     }
 }

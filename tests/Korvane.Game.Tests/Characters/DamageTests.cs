@@ -254,7 +254,11 @@ public class DamageTests
 
         Assert.All(net.All, p => Assert.Equal(50, p.Get<CountingHuman>(id).HP));
         Assert.All(net.All, p => Assert.Equal(0, p.Get<CountingHuman>(id).Dead));
-        Assert.Equal(2, net.Host.Log(LogLevel.Warning).Count(line => line.StartsWith("Refused Cmd", StringComparison.Ordinal)));
+        // Both refused in the same second: the first is logged, the second counted in the next second's summary.
+        Assert.Single(net.Host.Log(LogLevel.Warning), line => line.StartsWith("Refused CmdRespawn", StringComparison.Ordinal));
+        net.Seconds(1f);
+        Assert.Single(net.Host.Log(LogLevel.Warning), line => line.StartsWith("Refused 1 more messages from connection", StringComparison.Ordinal));
+        Assert.True(owner.Session.IsConnected);
     }
 
     [Fact]

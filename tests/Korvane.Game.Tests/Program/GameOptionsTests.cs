@@ -17,6 +17,9 @@ public class GameOptionsTests
 
         var w = GameOptions.Parse(["--screenshot", "/tmp/x.png", "--after", "3"], out _)!;
         Assert.Equal(("/tmp/x.png", 3f), (w.ScreenshotPath, w.ScreenshotAfter));
+
+        var d = GameOptions.Parse(["--headless", "--host", "--dedicated", "--min-players", "3", "--max-players", "100"], out _)!;
+        Assert.Equal((true, 3, 100), (d.Dedicated, d.MinPlayers, d.MaxPlayers));
     }
 
     [Theory]
@@ -34,6 +37,9 @@ public class GameOptionsTests
     [InlineData("--level", "../secret")]
     [InlineData("--level", "mainmenu")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--host", "--dedicated")]
+    [InlineData("--headless", "--dedicated")]
+    [InlineData("--headless", "--host", "--dedicated", "--max-players", "0")]
     public void A_bad_option_or_value_is_refused_with_a_reason(params string[] args)
     {
         Assert.Null(GameOptions.Parse(args, out var error));

@@ -225,11 +225,24 @@ public class DamageManager : NetComponent
     {
         if (HP != 0 || deathAnnounced)
         {
-            Context.Log.Warning($"Refused CmdOnDead on \"{Name}\" from {from}: its death is not the client's to announce.");
+            RefuseFrom(from, $"Refused CmdOnDead on \"{Name}\" from {from}: its death is not the client's to announce.");
             return;
         }
 
         ServerOnDead(killer, me, killtype);
+    }
+
+    /// <summary>A client's command refused: counted against the sender's budget and logged at most once a second.</summary>
+    private protected void RefuseFrom(NetConnection from, string text)
+    {
+        if (Session is { } session)
+        {
+            session.Refuse(from, text);
+        }
+        else
+        {
+            Context.Log.Warning(text);
+        }
     }
 
     private void RpcODead(int killer, int me, string killtype)
@@ -264,7 +277,7 @@ public class DamageManager : NetComponent
     {
         if (IsAlive)
         {
-            Context.Log.Warning($"Refused CmdRespawn on \"{Name}\" from {from}: it is alive.");
+            RefuseFrom(from, $"Refused CmdRespawn on \"{Name}\" from {from}: it is alive.");
             return;
         }
 
@@ -276,7 +289,13 @@ public class DamageManager : NetComponent
         deathAnnounced = false;
         HP = HPmax;
         Team = team;
+        OnServerRespawn();
         SendRpc(RpcRespawnCall, (uint)team, spawner);
+    }
+
+    /// <summary>On the host, as a respawn is sent out: the owner is about to move the thing to a spawn point.</summary>
+    protected virtual void OnServerRespawn()
+    {
     }
 
     private void RpcRespawn(byte team, int spawner)
