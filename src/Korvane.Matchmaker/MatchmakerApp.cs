@@ -49,6 +49,7 @@ public static class MatchmakerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
         builder.Host.UseOrleans(silo => ClusterSetup.Configure(silo, options));

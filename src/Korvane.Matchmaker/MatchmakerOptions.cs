@@ -44,8 +44,11 @@ public sealed class MatchmakerOptions
     /// <summary>The port the instance's silo talks to the other instances on.</summary>
     public int SiloPort { get; set; } = 11111;
 
-    /// <summary>The port of the instance's cluster gateway (0: none, which one instance on its own does not need).</summary>
-    public int GatewayPort { get; set; } = 30000;
+    /// <summary>
+    /// The port of the instance's cluster gateway, for Orleans clients outside the instances (tools); 0, the
+    /// default, opens none, since the HTTP service talks to its own silo directly.
+    /// </summary>
+    public int GatewayPort { get; set; }
 
     /// <summary>The address the other instances reach this one at (in a cluster across machines, this machine's).</summary>
     public string SiloAddress { get; set; } = "127.0.0.1";
