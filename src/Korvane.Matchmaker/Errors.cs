@@ -13,9 +13,9 @@ internal static class Errors
     public static IResult Make(int status, string message) =>
         Results.Json(new ErrorBody(message), JsonBody.Options, statusCode: status);
 
-    /// <summary>A 429 that says in its Retry-After header (whole seconds, rounded up) when to try again.</summary>
-    public static IResult Limited(string message, TimeSpan? retryAfter) =>
-        new WithRetryAfter(Make(StatusCodes.Status429TooManyRequests, message), retryAfter);
+    /// <summary>A 429 (or the given status) that says in its Retry-After header (whole seconds, rounded up) when to try again.</summary>
+    public static IResult Limited(string message, TimeSpan? retryAfter, int status = StatusCodes.Status429TooManyRequests) =>
+        new WithRetryAfter(Make(status, message), retryAfter);
 
     public static string Seconds(TimeSpan? wait) =>
         Math.Max(1, (long)Math.Ceiling((wait ?? TimeSpan.Zero).TotalSeconds)).ToString(CultureInfo.InvariantCulture);

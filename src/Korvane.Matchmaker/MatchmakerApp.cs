@@ -80,6 +80,16 @@ public static class MatchmakerApp
             context.Response.Clear();
             await Errors.Make(e.StatusCode, "bad request").ExecuteAsync(context);
         }
+        catch (Exception e) when (!context.Response.HasStarted && e is OrleansException or TimeoutException)
+        {
+            // An instance of the cluster went away mid-call; the others take over within seconds.
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MatchmakerApp))
+                .LogWarning("request {Method} {Path} met an unavailable instance: {Error}", context.Request.Method, context.Request.Path,
+                    e.GetType().Name);
+            context.Response.Clear();
+            await Errors.Limited("the match-maker is briefly unavailable; try again", TimeSpan.FromSeconds(1), StatusCodes.Status503ServiceUnavailable)
+                .ExecuteAsync(context);
+        }
         catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
         {
             context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MatchmakerApp))

@@ -97,4 +97,14 @@ public sealed class LimitTests
         Assert.Equal(HttpStatusCode.Created, (await create()).StatusCode);
         await AssertLimitedAsync(await create(), "too many matches");
     }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
+    [InlineData("::1", "::1")]
+    [InlineData(null, ClientAddress.Unknown)]
+    public void Limits_count_an_IPv4_address_alone_and_an_IPv6_address_by_its_64_bit_network(string? remote, string counted) =>
+        Assert.Equal(counted, ClientAddress.Of(remote is null ? null : IPAddress.Parse(remote)));
 }
