@@ -28,7 +28,12 @@ internal static class ClusterSetup
             });
             silo.ConfigureEndpoints(IPAddress.Parse(options.SiloAddress), options.SiloPort, options.GatewayPort, listenOnAnyHostAddress: false);
             silo.UseRedisClustering(redis);
-            silo.AddRedisGrainStorage(StorageName, storage => storage.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+            silo.AddRedisGrainStorage(StorageName, storage =>
+            {
+                storage.ConfigurationOptions = ConfigurationOptions.Parse(redis);
+                // A removed match (or an address with nothing left to count) leaves no key behind.
+                storage.DeleteStateOnClear = true;
+            });
         }
 
         // A dead instance is noticed within a few seconds, well inside a match's time-out, and calls to it

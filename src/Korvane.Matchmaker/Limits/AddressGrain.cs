@@ -70,7 +70,7 @@ internal sealed class AddressGrain : Grain, IAddressGrain
         }
 
         passwords[networkId] = tries;
-        await state.WriteStateAsync();
+        await SaveAsync();
         return pause;
     }
 
@@ -78,7 +78,7 @@ internal sealed class AddressGrain : Grain, IAddressGrain
     {
         if (state.State.Passwords.Remove(networkId))
         {
-            await state.WriteStateAsync();
+            await SaveAsync();
         }
     }
 
@@ -91,13 +91,27 @@ internal sealed class AddressGrain : Grain, IAddressGrain
         }
 
         matches.Add(networkId);
-        await state.WriteStateAsync();
+        await SaveAsync();
         return true;
     }
 
     public async Task ReleaseMatch(long networkId)
     {
         if (state.State.Matches.Remove(networkId))
+        {
+            await SaveAsync();
+        }
+    }
+
+    /// <summary>Stores the state, or clears it once nothing is left to count, so idle addresses cost no storage.</summary>
+    private async Task SaveAsync()
+    {
+        if (state.State.Passwords.Count == 0 && state.State.Matches.Count == 0)
+        {
+            await state.ClearStateAsync();
+            state.State = new AddressState();
+        }
+        else
         {
             await state.WriteStateAsync();
         }
