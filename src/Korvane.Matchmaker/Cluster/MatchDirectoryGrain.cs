@@ -1,12 +1,5 @@
 namespace Korvane.Matchmaker;
 
-/// <summary>The stored entries of one directory.</summary>
-[GenerateSerializer]
-internal sealed class DirectoryState
-{
-    [Id(0)] public Dictionary<long, MatchSummary> Entries { get; set; } = [];
-}
-
 /// <summary>
 /// Keeps the summaries of the matches whose id falls to it, in creation order. New and removed entries are
 /// stored at once; size and refresh updates are stored within <see cref="MatchmakerOptions.DirectoryFlushInterval"/>,

@@ -1,11 +1,5 @@
 namespace Korvane.Matchmaker;
 
-/// <summary>A match operation's outcome, with how long to wait when a limit refused it.</summary>
-internal readonly record struct Outcome<T>(MatchStatus Status, T? Value, TimeSpan? RetryAfter = null)
-{
-    public static implicit operator Outcome<T>(MatchStatus status) => new(status, default);
-}
-
 /// <summary>
 /// The match-maker's operations over the cluster, as the HTTP routes use them. Password hashing (slow on
 /// purpose) and token digests run here, on the instance the request reached, so no secret travels further.
