@@ -105,8 +105,9 @@ public static class MatchmakerApp
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
         {
-            var limits = context.RequestServices.GetRequiredService<IAddressLimits>();
-            return RateLimitPartition.Get(ClientAddress.Of(context), address => new ClusterRequestLimiter(address, limits, TimeProvider.System));
+            var services = context.RequestServices;
+            return RateLimitPartition.Get(ClientAddress.Of(context), address =>
+                new ClusterRequestLimiter(address, services.GetRequiredService<IAddressLimits>(), services.GetRequiredService<MatchClock>()));
         });
         limiter.OnRejected = (rejected, _) =>
         {

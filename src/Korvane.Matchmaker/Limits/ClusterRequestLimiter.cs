@@ -4,23 +4,36 @@ namespace Korvane.Matchmaker;
 
 /// <summary>
 /// The rate limiter of one client address for ASP.NET's rate-limiting middleware. Its allowance is kept by the
-/// cluster, so the quick synchronous attempt always defers to the asynchronous one, which asks the cluster.
+/// cluster, so the quick synchronous attempt defers to the asynchronous one, which asks the cluster; once the
+/// cluster has refused the address, this instance refuses it on its own until the wait the cluster gave is
+/// over, so a flood costs the cluster one call per refill rather than one per request.
 /// </summary>
-internal sealed class ClusterRequestLimiter(string address, IAddressLimits limits, TimeProvider time) : RateLimiter
+internal sealed class ClusterRequestLimiter(string address, IAddressLimits limits, MatchClock clock) : RateLimiter
 {
-    private long lastUse = time.GetTimestamp();
+    private long lastUseTicks = clock.Now.UtcTicks;
+    private long refusedUntilTicks;
 
-    public override TimeSpan? IdleDuration => time.GetElapsedTime(Interlocked.Read(ref lastUse));
+    public override TimeSpan? IdleDuration => clock.Now - new DateTimeOffset(Interlocked.Read(ref lastUseTicks), TimeSpan.Zero);
 
     public override RateLimiterStatistics? GetStatistics() => null;
 
-    protected override RateLimitLease AttemptAcquireCore(int permitCount) => Lease.Deferred;
+    protected override RateLimitLease AttemptAcquireCore(int permitCount)
+    {
+        var now = clock.Now.UtcTicks;
+        Interlocked.Exchange(ref lastUseTicks, now);
+        var refusedFor = Interlocked.Read(ref refusedUntilTicks) - now;
+        return refusedFor > 0 ? new Lease(false, TimeSpan.FromTicks(refusedFor)) : Lease.Deferred;
+    }
 
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken)
     {
-        Interlocked.Exchange(ref lastUse, time.GetTimestamp());
-        var wait = await limits.TakeRequestAsync(address).WaitAsync(cancellationToken);
-        return wait is { } retryAfter ? new Lease(false, retryAfter) : Lease.Granted;
+        if (await limits.TakeRequestAsync(address).WaitAsync(cancellationToken) is not { } wait)
+        {
+            return Lease.Granted;
+        }
+
+        Interlocked.Exchange(ref refusedUntilTicks, (clock.Now + wait).UtcTicks);
+        return new Lease(false, wait);
     }
 
     private sealed class Lease(bool acquired, TimeSpan? retryAfter) : RateLimitLease
