@@ -43,7 +43,7 @@ public static class MatchmakerBench
         await using (var embedded = await MatchmakerServer.StartAsync(Options(), logging: logging => logging.ClearProviders()))
         {
             await ThroughputAsync("one instance, in memory", [embedded.Address], duration);
-            await FilteredPageAsync(embedded.Address);
+            await FilteredPageAsync("one instance, in memory", embedded.Address);
         }
 
         if (FindRedis() is not { } redisServer)
@@ -72,6 +72,7 @@ public static class MatchmakerBench
             using var second = ServiceProcess.Start(configuration, "bench-two");
             await Task.WhenAll(first.WaitReadyAsync(), second.WaitReadyAsync());
             await ThroughputAsync("two instances on Redis", [first.Address, second.Address], duration);
+            await FilteredPageAsync("two instances on Redis", first.Address);
         }
         finally
         {
@@ -83,10 +84,8 @@ public static class MatchmakerBench
     /// <summary>Listings, then joins, from <see cref="Workers"/> concurrent callers spread over the instances.</summary>
     private static async Task ThroughputAsync(string label, Uri[] instances, TimeSpan duration)
     {
-        var clients = instances.Select(address => new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = Workers })
-        {
-            BaseAddress = address,
-        }).ToArray();
+        // Each caller comes from its own loopback address, as players do from theirs, and talks to one instance.
+        var clients = Enumerable.Range(0, Workers).Select(worker => Client(instances[worker % instances.Length], worker)).ToArray();
         try
         {
             // Enough open slots that no join within the run finds its match full.
@@ -99,13 +98,23 @@ public static class MatchmakerBench
             // A second of each first, so that compiling and connecting are not counted.
             await LoadAsync(clients, TimeSpan.FromSeconds(1), async (http, _) =>
                 (await http.GetAsync(new Uri("matches?filter=bench 1&pageSize=50", UriKind.Relative))).IsSuccessStatusCode);
+            // One caller alone: how long one request takes without queueing.
+            var alone = new List<double>();
+            for (var i = 0; i < 400; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                using var answer = await clients[i % clients.Length].GetAsync(new Uri("matches?filter=bench 1&pageSize=50", UriKind.Relative));
+                alone.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            alone.Sort();
             var listings = await LoadAsync(clients, duration, async (http, _) =>
                 (await http.GetAsync(new Uri("matches?filter=bench 1&pageSize=50", UriKind.Relative))).StatusCode == HttpStatusCode.OK);
             var joins = await LoadAsync(clients, duration, async (http, n) =>
                 (await http.PostAsJsonAsync(new Uri($"matches/{matches[n % matches.Count]}/join", UriKind.Relative), new { }, Json)).StatusCode
                     == HttpStatusCode.OK);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: {listings:F0} listings/s, {joins:F0} joins/s ({Workers} concurrent callers, {Matches} matches)"));
+                $"{label}: {listings:F0} listings/s, {joins:F0} joins/s ({Workers} concurrent callers from as many addresses, {Matches} matches); one listing alone: median {alone[alone.Count / 2]:F2} ms"));
         }
         finally
         {
@@ -132,7 +141,7 @@ public static class MatchmakerBench
                     return;
                 }
 
-                if (await request(clients[worker % clients.Length], n))
+                if (await request(clients[worker], n))
                 {
                     Interlocked.Increment(ref good);
                 }
@@ -141,7 +150,33 @@ public static class MatchmakerBench
         return good / clock.Elapsed.TotalSeconds;
     }
 
-    private static async Task FilteredPageAsync(Uri address)
+    /// <summary>A client whose connections leave from 127.0.0.(10 + caller), so that each caller has its own limits.</summary>
+    private static HttpClient Client(Uri instance, int caller)
+    {
+        var source = new IPAddress([127, 0, 0, (byte)(10 + caller)]);
+        var handler = new SocketsHttpHandler
+        {
+            UseProxy = false,
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(source, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = instance };
+    }
+
+    private static async Task FilteredPageAsync(string label, Uri address)
     {
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = Workers }) { BaseAddress = address };
         var created = 0;
@@ -174,7 +209,7 @@ public static class MatchmakerBench
 
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{what} out of {created + Matches} matches ({total} match): median {times[times.Count / 2]:F2} ms, 99th percentile {times[times.Count * 99 / 100]:F2} ms"));
+                $"{label}, {what} out of {created + Matches} matches ({total} match): median {times[times.Count / 2]:F2} ms, 99th percentile {times[times.Count * 99 / 100]:F2} ms"));
         }
     }
 
