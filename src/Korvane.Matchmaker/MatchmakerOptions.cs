@@ -56,6 +56,9 @@ public sealed class MatchmakerOptions
     /// <summary>Instances with the same cluster id (and Redis server) serve the same matches.</summary>
     public string ClusterId { get; set; } = "korvane";
 
+    /// <summary>The name the stored state is kept under in Redis; services with different names share nothing.</summary>
+    public string ServiceId { get; set; } = "korvane-matchmaker";
+
     /// <summary>How many directories the listing asks in parallel; the same on every instance of a cluster.</summary>
     public int DirectoryShards { get; set; } = 8;
 
@@ -83,7 +86,7 @@ public sealed class MatchmakerOptions
         }
 
         if (RequestLimit < 1 || WrongPasswordLimit < 1 || MaxMatchesPerAddress < 1 || DirectoryShards < 1
-            || SiloPort is < 1 or > 65535 || GatewayPort is < 0 or > 65535 || string.IsNullOrWhiteSpace(ClusterId)
+            || SiloPort is < 1 or > 65535 || GatewayPort is < 0 or > 65535 || string.IsNullOrWhiteSpace(ClusterId) || string.IsNullOrWhiteSpace(ServiceId)
             || !System.Net.IPAddress.TryParse(SiloAddress, out _))
         {
             throw new InvalidOperationException("Matchmaker cluster settings or limits are out of range.");

@@ -4,7 +4,10 @@ using System.Net;
 
 namespace Korvane.Matchmaker.Tests;
 
-/// <summary>The built match-maker run as a process of its own on free loopback ports, with its output kept.</summary>
+/// <summary>
+/// The built match-maker run as a process of its own on free loopback ports, with its output kept. Its cluster
+/// and service are named by the caller, so that a shared Redis server holds nothing else for it.
+/// </summary>
 internal sealed class MatchmakerProcess : IDisposable
 {
     private readonly Process process;
@@ -41,7 +44,7 @@ internal sealed class MatchmakerProcess : IDisposable
         string[] args =
         [
             dll, "--urls", $"http://127.0.0.1:{port}",
-            "--Matchmaker:Redis=" + redis, "--Matchmaker:ClusterId=" + clusterId,
+            "--Matchmaker:Redis=" + redis, "--Matchmaker:ClusterId=" + clusterId, "--Matchmaker:ServiceId=" + clusterId,
             $"--Matchmaker:SiloPort={MatchmakerServer.FreePort()}", $"--Matchmaker:GatewayPort={MatchmakerServer.FreePort()}",
             .. extra,
         ];

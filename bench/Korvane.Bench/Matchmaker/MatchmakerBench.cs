@@ -246,7 +246,7 @@ public static class MatchmakerBench
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
             string[] args =
             [
-                Path.GetFullPath(dll), "--urls", $"http://127.0.0.1:{port}", "--Matchmaker:Redis=" + redis, "--Matchmaker:ClusterId=" + cluster,
+                Path.GetFullPath(dll), "--urls", $"http://127.0.0.1:{port}", "--Matchmaker:Redis=" + redis, "--Matchmaker:ClusterId=" + cluster, "--Matchmaker:ServiceId=" + cluster,
                 $"--Matchmaker:SiloPort={FreePort()}", $"--Matchmaker:GatewayPort={FreePort()}", "--Matchmaker:MaxMatches=50000", "--Matchmaker:EntryTimeout=01:00:00",
                 "--Matchmaker:RequestLimit=100000000", "--Matchmaker:MaxMatchesPerAddress=100000", "--Logging:LogLevel:Default=Warning",
             ];

@@ -9,13 +9,11 @@ internal static class ClusterSetup
 {
     public const string StorageName = "matches";
 
-    public const string ServiceId = "korvane-matchmaker";
-
     public static void Configure(ISiloBuilder silo, MatchmakerOptions options)
     {
         if (string.IsNullOrWhiteSpace(options.Redis))
         {
-            silo.UseLocalhostClustering(options.SiloPort, options.GatewayPort, serviceId: ServiceId, clusterId: options.ClusterId);
+            silo.UseLocalhostClustering(options.SiloPort, options.GatewayPort, serviceId: options.ServiceId, clusterId: options.ClusterId);
             silo.AddMemoryGrainStorage(StorageName);
         }
         else
@@ -24,7 +22,7 @@ internal static class ClusterSetup
             silo.Configure<ClusterOptions>(cluster =>
             {
                 cluster.ClusterId = options.ClusterId;
-                cluster.ServiceId = ServiceId;
+                cluster.ServiceId = options.ServiceId;
             });
             silo.ConfigureEndpoints(IPAddress.Parse(options.SiloAddress), options.SiloPort, options.GatewayPort, listenOnAnyHostAddress: false);
             silo.UseRedisClustering(redis);
