@@ -13,7 +13,11 @@ public sealed class TwoInstanceTests
     {
         using var redis = await RedisInstance.StartAsync();
         var cluster = "test-" + Guid.NewGuid().ToString("N");
-        string[] settings = ["--Matchmaker:PasswordIterations=1000", "--Matchmaker:RequestLimit=100000", "--Matchmaker:MaxMatchesPerAddress=100"];
+        string[] settings =
+        [
+            "--Matchmaker:PasswordIterations=1000", "--Matchmaker:RequestLimit=100000", "--Matchmaker:MaxMatchesPerAddress=100",
+            "--Matchmaker:WrongPasswordLimit=2",
+        ];
         using var first = MatchmakerProcess.Start(redis.Configuration, cluster, settings);
         using var second = MatchmakerProcess.Start(redis.Configuration, cluster, settings);
         await Task.WhenAll(first.WaitReadyAsync(), second.WaitReadyAsync());
@@ -30,6 +34,13 @@ public sealed class TwoInstanceTests
         Assert.Equal(hosted.Select(m => m.NetworkId), await ListedAsync(second.Http));
         Assert.Equal(HttpStatusCode.Forbidden, (await JoinAsync(second.Http, watched.NetworkId, "guess")).StatusCode);
         Assert.Equal(1, await JoinedAsync(second.Http, watched.NetworkId));
+
+        // Wrong passwords count together, whichever instance they reach.
+        var locked = await CreateAsync(second.Http, "locked", "pw");
+        Assert.Equal(HttpStatusCode.Forbidden, (await JoinAsync(first.Http, locked.NetworkId, "guess 1")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await JoinAsync(second.Http, locked.NetworkId, "guess 2")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await JoinAsync(first.Http, locked.NetworkId, "pw")).StatusCode);
+        hosted.Add(locked);
 
         first.Kill();
 
