@@ -124,6 +124,13 @@ public sealed class ClusterTests(ThreeSilos silos) : IClassFixture<ThreeSilos>
         Assert.All(held, created => Assert.Equal(MatchStatus.Ok, created.Status));
         Assert.Equal(MatchStatus.AddressCap, (await Front(2).CreateAsync("c", 2, true, null, "192.0.2.10", 7777, hoster)).Status);
 
+        // Places still counted for matches that are gone (a release lost with a dead instance) free up.
+        const string unlucky = "203.0.113.11";
+        Assert.True(await Limits(0).HoldMatchAsync(unlucky, 11) && await Limits(1).HoldMatchAsync(unlucky, 12));
+        var healed = await Front(2).CreateAsync("d", 2, true, null, "192.0.2.10", 7777, unlucky);
+        Assert.Equal(MatchStatus.Ok, healed.Status);
+        Assert.Equal([healed.Value!.NetworkId], await Limits(1).HeldMatchesAsync(unlucky));
+
         var answers = new List<bool>();
         for (var request = 0; request < 6; request++)
         {
@@ -133,7 +140,7 @@ public sealed class ClusterTests(ThreeSilos silos) : IClassFixture<ThreeSilos>
         Assert.Equal([true, true, true, true, false, false], answers);
 
         // The other test lists everything: leave nothing behind.
-        foreach (var match in held.Select(created => created.Value!).Append(vault))
+        foreach (var match in held.Select(created => created.Value!).Append(vault).Append(healed.Value!))
         {
             Assert.Equal(MatchStatus.Ok, await Front(2).DestroyAsync(match.NetworkId, match.HostToken));
         }

@@ -34,7 +34,7 @@ internal sealed class MatchService
         for (var attempt = 0; attempt < IdAttempts; attempt++)
         {
             var id = Secrets.NewNetworkId();
-            if (!await limits.HoldMatchAsync(creator, id))
+            if (!await limits.HoldMatchAsync(creator, id) && (!await ReleaseGoneAsync(creator) || !await limits.HoldMatchAsync(creator, id)))
             {
                 return new Outcome<CreatedMatch>(MatchStatus.AddressCap, null, options.EntryTimeout);
             }
@@ -122,6 +122,19 @@ internal sealed class MatchService
 
     /// <summary>Has every match that a directory found past its time-out remove itself (and log it).</summary>
     public async Task SweepAsync() => await CountAsync();
+
+    /// <summary>
+    /// Frees the places of an address's matches that are gone but still counted (a release lost with an
+    /// instance that died mid-call); true when it freed any. Asking a match also expires it when it is due.
+    /// </summary>
+    private async Task<bool> ReleaseGoneAsync(string creator)
+    {
+        var held = await limits.HeldMatchesAsync(creator);
+        var tickets = await Task.WhenAll(held.Select(id => grains.GetGrain<IMatchGrain>(id).PrepareJoin()));
+        var gone = held.Where((_, i) => tickets[i].Status == MatchStatus.NotFound).ToArray();
+        await Task.WhenAll(gone.Select(id => limits.ReleaseMatchAsync(creator, id)));
+        return gone.Length > 0;
+    }
 
     private async Task<int> CountAsync()
     {

@@ -95,6 +95,8 @@ internal sealed class AddressGrain : Grain, IAddressGrain
         return true;
     }
 
+    public Task<long[]> HeldMatches() => Task.FromResult<long[]>([.. state.State.Matches]);
+
     public async Task ReleaseMatch(long networkId)
     {
         if (state.State.Matches.Remove(networkId))

@@ -15,6 +15,8 @@ internal sealed class ClusterAddressLimits(IGrainFactory grains) : IAddressLimit
 
     public Task<bool> HoldMatchAsync(string address, long networkId) => Of(address).HoldMatch(networkId);
 
+    public Task<long[]> HeldMatchesAsync(string address) => Of(address).HeldMatches();
+
     public Task ReleaseMatchAsync(string address, long networkId) =>
         string.IsNullOrEmpty(address) ? Task.CompletedTask : Of(address).ReleaseMatch(networkId);
 }

@@ -13,5 +13,7 @@ internal interface IAddressGrain : IGrainWithStringKey
 
     Task<bool> HoldMatch(long networkId);
 
+    Task<long[]> HeldMatches();
+
     Task ReleaseMatch(long networkId);
 }

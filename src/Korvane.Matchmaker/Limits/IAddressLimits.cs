@@ -21,6 +21,9 @@ internal interface IAddressLimits
     /// <summary>Counts a new match against the address's cap; false when the address holds its cap already.</summary>
     Task<bool> HoldMatchAsync(string address, long networkId);
 
+    /// <summary>The matches counted against the address.</summary>
+    Task<long[]> HeldMatchesAsync(string address);
+
     /// <summary>A destroyed or expired match no longer counts against its creator.</summary>
     Task ReleaseMatchAsync(string address, long networkId);
 }
