@@ -2,16 +2,24 @@ namespace Korvane.Matchmaker;
 
 /// <summary>
 /// Keeps the summaries of the matches whose id falls to it, in creation order. New and removed entries are
-/// stored at once; size and refresh updates are stored within <see cref="MatchmakerOptions.DirectoryFlushInterval"/>,
-/// and a match that was updated in between lists itself again at its host's next refresh.
+/// stored before the call returns; size and refresh updates are stored within
+/// <see cref="MatchmakerOptions.DirectoryFlushInterval"/>, and a match updated in between lists itself again at
+/// its host's next refresh. Calls interleave while a write is under way, and every change made meanwhile goes
+/// into the next single write, so a burst of new matches costs a few writes rather than one each.
 /// </summary>
+[Orleans.Concurrency.Reentrant]
 internal sealed class MatchDirectoryGrain : Grain, IMatchDirectoryGrain
 {
     private readonly IPersistentState<DirectoryState> state;
     private readonly MatchmakerOptions options;
     private readonly MatchClock clock;
+    private readonly Dictionary<long, MatchSummary> byId = [];
     private readonly SortedDictionary<(long Created, long Order, long Id), MatchSummary> byCreation = [];
-    private bool dirty;
+
+    /// <summary>Counts changes; <see cref="stored"/> is the count the last finished write included.</summary>
+    private long changes;
+    private long stored;
+    private Task? writing;
 
     public MatchDirectoryGrain([PersistentState("directory", ClusterSetup.StorageName)] IPersistentState<DirectoryState> state,
         MatchmakerOptions options, MatchClock clock)
@@ -25,33 +33,30 @@ internal sealed class MatchDirectoryGrain : Grain, IMatchDirectoryGrain
     {
         foreach (var entry in state.State.Entries.Values)
         {
+            byId[entry.NetworkId] = entry;
             byCreation[KeyOf(entry)] = entry;
         }
 
-        this.RegisterGrainTimer(FlushAsync, options.DirectoryFlushInterval, options.DirectoryFlushInterval);
+        this.RegisterGrainTimer(StoreAsync, options.DirectoryFlushInterval, options.DirectoryFlushInterval);
         return Task.CompletedTask;
     }
 
-    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => await FlushAsync();
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => StoreAsync();
 
     public async Task Put(MatchSummary summary)
     {
-        var entries = state.State.Entries;
-        var isNew = !entries.TryGetValue(summary.NetworkId, out var old);
+        var isNew = !byId.TryGetValue(summary.NetworkId, out var old);
         if (old is not null)
         {
             byCreation.Remove(KeyOf(old));
         }
 
-        entries[summary.NetworkId] = summary;
+        byId[summary.NetworkId] = summary;
         byCreation[KeyOf(summary)] = summary;
+        changes++;
         if (isNew)
         {
-            await WriteAsync();
-        }
-        else
-        {
-            dirty = true;
+            await StoreAsync();
         }
     }
 
@@ -59,7 +64,8 @@ internal sealed class MatchDirectoryGrain : Grain, IMatchDirectoryGrain
     {
         if (Drop(networkId))
         {
-            await WriteAsync();
+            changes++;
+            await StoreAsync();
         }
     }
 
@@ -115,13 +121,13 @@ internal sealed class MatchDirectoryGrain : Grain, IMatchDirectoryGrain
             Drop(id);
         }
 
-        dirty = true;
+        changes++;
         return [.. expired];
     }
 
     private bool Drop(long networkId)
     {
-        if (!state.State.Entries.Remove(networkId, out var old))
+        if (!byId.Remove(networkId, out var old))
         {
             return false;
         }
@@ -130,18 +136,29 @@ internal sealed class MatchDirectoryGrain : Grain, IMatchDirectoryGrain
         return true;
     }
 
-    private async Task FlushAsync()
+    /// <summary>Returns once every change made before the call is stored, joining a write under way when it can.</summary>
+    private async Task StoreAsync()
     {
-        if (dirty)
+        var wanted = changes;
+        while (stored < wanted)
         {
-            await WriteAsync();
+            var current = writing;
+            if (current is null || current.IsCompleted)
+            {
+                current = writing = WriteOnceAsync();
+            }
+
+            await current;
         }
     }
 
-    private async Task WriteAsync()
+    private async Task WriteOnceAsync()
     {
-        dirty = false;
+        var upTo = changes;
+        // The write gets a copy, so calls that interleave with it change only the live entries.
+        state.State = new DirectoryState { Entries = new Dictionary<long, MatchSummary>(byId) };
         await state.WriteStateAsync();
+        stored = Math.Max(stored, upTo);
     }
 
     private static (long, long, long) KeyOf(MatchSummary entry) => (entry.CreatedTicks, entry.Order, entry.NetworkId);
