@@ -5,7 +5,6 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
 using Korvane.Matchmaker;
-using Microsoft.Extensions.Logging;
 
 namespace Korvane.Bench.Matchmaker;
 
@@ -29,19 +28,12 @@ public static class MatchmakerBench
         return 0;
     }
 
-    private static MatchmakerOptions Options() => new()
-    {
-        MaxMatches = 50_000,
-        EntryTimeout = TimeSpan.FromHours(1),
-        RequestLimit = 100_000_000,
-        MaxMatchesPerAddress = 100_000,
-        PasswordIterations = 1000,
-    };
-
     private static async Task RunAsync(TimeSpan duration)
     {
-        await using (var embedded = await MatchmakerServer.StartAsync(Options(), logging: logging => logging.ClearProviders()))
+        // Every instance runs as a process of its own, so that the callers here do not share its processor time or heap.
+        using (var embedded = ServiceProcess.Start(null, "bench-memory"))
         {
+            await embedded.WaitReadyAsync();
             await ThroughputAsync("one instance, in memory", [embedded.Address], duration);
             await FilteredPageAsync("one instance, in memory", embedded.Address);
         }
@@ -238,7 +230,8 @@ public static class MatchmakerBench
 
         public Uri Address { get; }
 
-        public static ServiceProcess Start(string redis, string cluster)
+        /// <summary>Starts an instance: on its own with its matches in memory when <paramref name="redis"/> is null.</summary>
+        public static ServiceProcess Start(string? redis, string cluster)
         {
             var dll = Path.Combine(Path.GetDirectoryName(typeof(MatchmakerServer).Assembly.Location)!, "..", "..", "..", "..", "..",
                 "src", "Korvane.Matchmaker", "bin", "Release", "net10.0", "Korvane.Matchmaker.dll");
@@ -246,7 +239,7 @@ public static class MatchmakerBench
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
             string[] args =
             [
-                Path.GetFullPath(dll), "--urls", $"http://127.0.0.1:{port}", "--Matchmaker:Redis=" + redis, "--Matchmaker:ClusterId=" + cluster, "--Matchmaker:ServiceId=" + cluster,
+                Path.GetFullPath(dll), "--urls", $"http://127.0.0.1:{port}", "--Matchmaker:Redis=" + (redis ?? ""), "--Matchmaker:ClusterId=" + cluster, "--Matchmaker:ServiceId=" + cluster,
                 $"--Matchmaker:SiloPort={FreePort()}", $"--Matchmaker:GatewayPort={FreePort()}", "--Matchmaker:MaxMatches=50000", "--Matchmaker:EntryTimeout=01:00:00",
                 "--Matchmaker:RequestLimit=100000000", "--Matchmaker:MaxMatchesPerAddress=100000", "--Logging:LogLevel:Default=Warning",
             ];
