@@ -4,7 +4,7 @@ namespace Korvane.Matchmaker;
 internal interface IMatchGrain : IGrainWithIntegerKey
 {
     /// <summary>Makes the match; <see cref="MatchStatus.Taken"/> when a live match already has this id.</summary>
-    Task<MatchStatus> Create(MatchSpec spec);
+    Task<MatchStatus> Create(NewMatch plan);
 
     /// <summary>The salt and iterations of the match's password (none for a public match).</summary>
     Task<JoinTicket> PrepareJoin();

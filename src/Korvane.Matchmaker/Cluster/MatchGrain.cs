@@ -35,7 +35,7 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     public static IMatchDirectoryGrain DirectoryOf(IGrainFactory grains, long networkId, MatchmakerOptions options) =>
         grains.GetGrain<IMatchDirectoryGrain>(networkId % options.DirectoryShards);
 
-    public async Task<MatchStatus> Create(MatchSpec spec)
+    public async Task<MatchStatus> Create(NewMatch plan)
     {
         if (await IsLiveAsync())
         {
@@ -46,23 +46,23 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         state.State = new MatchState
         {
             Exists = true,
-            Name = spec.Name,
-            MaxSize = spec.MaxSize,
-            Advertised = spec.Advertised,
-            Password = spec.Password,
-            HostAddress = spec.HostAddress,
-            HostPort = spec.HostPort,
-            HostTokenDigest = spec.HostTokenDigest,
-            CreatorAddress = spec.CreatorAddress,
+            Name = plan.Name,
+            MaxSize = plan.MaxSize,
+            Advertised = plan.Advertised,
+            Password = plan.Password,
+            HostAddress = plan.HostAddress,
+            HostPort = plan.HostPort,
+            HostTokenDigest = plan.HostTokenDigest,
+            CreatorAddress = plan.CreatorAddress,
             CreatedTicks = now.UtcTicks,
-            Order = spec.Order,
+            Order = plan.Order,
             LastRefresh = now,
         };
         await state.WriteStateAsync();
         await Directory.Put(Summary());
         log.LogInformation("match {NetworkId} created: \"{Name}\", size {Size}, {Listed}, {Access}, host {HostAddress}:{HostPort}",
-            NetworkId, spec.Name, spec.MaxSize, spec.Advertised ? "listed" : "unlisted", spec.Password is null ? "public" : "private",
-            spec.HostAddress, spec.HostPort);
+            NetworkId, plan.Name, plan.MaxSize, plan.Advertised ? "listed" : "unlisted", plan.Password is null ? "public" : "private",
+            plan.HostAddress, plan.HostPort);
         return MatchStatus.Ok;
     }
 

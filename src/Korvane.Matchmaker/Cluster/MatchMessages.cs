@@ -5,7 +5,7 @@ namespace Korvane.Matchmaker;
 
 /// <summary>Everything a new match is made of, worked out by the front end.</summary>
 [GenerateSerializer, Immutable]
-internal sealed record MatchSpec(
+internal sealed record NewMatch(
     [property: Id(0)] string Name,
     [property: Id(1)] int MaxSize,
     [property: Id(2)] bool Advertised,

@@ -39,9 +39,9 @@ internal sealed class MatchService
                 return new Outcome<CreatedMatch>(MatchStatus.AddressCap, null, options.EntryTimeout);
             }
 
-            var spec = new MatchSpec(name, size, advertised, hash, hostAddress, hostPort, digest, creator,
+            var plan = new NewMatch(name, size, advertised, hash, hostAddress, hostPort, digest, creator,
                 Interlocked.Increment(ref nextOrder));
-            if (await grains.GetGrain<IMatchGrain>(id).Create(spec) == MatchStatus.Ok)
+            if (await grains.GetGrain<IMatchGrain>(id).Create(plan) == MatchStatus.Ok)
             {
                 return new Outcome<CreatedMatch>(MatchStatus.Ok,
                     new CreatedMatch(id, token, hostAddress, hostPort, options.EntryTimeout.TotalSeconds));
