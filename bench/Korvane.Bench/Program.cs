@@ -18,6 +18,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- items [--frames N]
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
                   dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
+                  dotnet run -c Release --project bench/Korvane.Bench -- matchmaker [--seconds N]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window]
@@ -47,6 +48,8 @@ internal static class Program
                 return Physics.PhysicsBenchmarks.Run(rest);
             case "match":
                 return rest.Length > 0 && rest[0] == "fuzz" ? Match.FuzzBench.Run(rest[1..]) : Match.MatchBench.Run(rest);
+            case "matchmaker":
+                return Matchmaker.MatchmakerBench.Run(rest);
             case "net":
                 return Net.NetBench.Run(rest);
             default:

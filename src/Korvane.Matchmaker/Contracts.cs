@@ -29,9 +29,12 @@ internal sealed record MatchListing(long NetworkId, string Name, int CurrentSize
 
 internal sealed record MatchPage(int Page, int PageSize, int Total, IReadOnlyList<MatchListing> Matches);
 
-internal sealed record JoinGrant(long NetworkId, string HostAddress, int HostPort, int ConnectionId);
+[GenerateSerializer, Immutable]
+internal sealed record JoinGrant([property: Id(0)] long NetworkId, [property: Id(1)] string HostAddress, [property: Id(2)] int HostPort,
+    [property: Id(3)] int ConnectionId);
 
 /// <summary>What the host sees after a refresh or a drop: the join connection ids not dropped yet.</summary>
-internal sealed record HostView(int CurrentSize, int MaxSize, IReadOnlyList<int> ConnectionIds);
+[GenerateSerializer, Immutable]
+internal sealed record HostView([property: Id(0)] int CurrentSize, [property: Id(1)] int MaxSize, [property: Id(2)] int[] ConnectionIds);
 
 internal sealed record ErrorBody(string Error);

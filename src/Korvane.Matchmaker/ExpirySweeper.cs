@@ -1,27 +1,38 @@
 namespace Korvane.Matchmaker;
 
-/// <summary>Sweeps expired matches while the service is idle, so their expiry is logged promptly.</summary>
+/// <summary>
+/// Cleans up while the service is idle: matches past their time-out remove themselves and log it. Reads never
+/// depend on it (every read checks the time-out itself); each instance sweeps, and a sweep twice over is harmless.
+/// </summary>
 internal sealed class ExpirySweeper : BackgroundService
 {
-    private readonly MatchRegistry registry;
+    private readonly MatchService service;
     private readonly MatchmakerOptions options;
-    private readonly TimeProvider clock;
+    private readonly ILogger<ExpirySweeper> log;
 
-    public ExpirySweeper(MatchRegistry registry, MatchmakerOptions options, TimeProvider clock)
+    public ExpirySweeper(MatchService service, MatchmakerOptions options, ILogger<ExpirySweeper> log)
     {
-        this.registry = registry;
+        this.service = service;
         this.options = options;
-        this.clock = clock;
+        this.log = log;
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(options.SweepInterval, clock);
+        using var timer = new PeriodicTimer(options.SweepInterval);
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
-                registry.Sweep();
+                try
+                {
+                    await service.SweepAsync().WaitAsync(stoppingToken);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // The cluster may be starting, stopping or losing an instance: the next sweep tries again.
+                    log.LogDebug("sweep skipped: {Error}", e.GetType().Name);
+                }
             }
         }
         catch (OperationCanceledException)

@@ -3,36 +3,37 @@ using System.Net;
 
 namespace Korvane.Matchmaker;
 
-/// <summary>The HTTP routes. Every input is checked here before the registry sees it.</summary>
+/// <summary>The HTTP routes. Every input is checked here before the cluster sees it.</summary>
 internal static class MatchEndpoints
 {
     public const string HostTokenHeader = "X-Host-Token";
 
     public static void Map(WebApplication app)
     {
-        var registry = app.Services.GetRequiredService<MatchRegistry>();
+        var service = app.Services.GetRequiredService<MatchService>();
         var options = app.Services.GetRequiredService<MatchmakerOptions>();
 
         // Handlers take the request (not the context) so they are not mistaken for a RequestDelegate.
-        app.MapPost("/matches", (HttpRequest request) => CreateAsync(request.HttpContext, registry, options));
-        app.MapGet("/matches", (HttpRequest request) => List(request.HttpContext, registry, options));
-        app.MapPost("/matches/{id}/join", (HttpContext context, string id) => JoinAsync(context, id, registry, options));
+        app.MapPost("/matches", (HttpRequest request) => CreateAsync(request.HttpContext, service, options));
+        app.MapGet("/matches", (HttpRequest request) => ListAsync(request.HttpContext, service, options));
+        app.MapPost("/matches/{id}/join", (HttpContext context, string id) => JoinAsync(context, id, service, options));
         app.MapPost("/matches/{id}/refresh", (HttpContext context, string id) =>
-            WithOwner(context, id, (networkId, token) =>
-            {
-                var status = registry.Refresh(networkId, token, out var view);
-                return status == MatchStatus.Ok ? Results.Json(view, JsonBody.Options) : Errors.For(status);
-            }));
+            WithOwnerAsync(context, id, async (networkId, token) => Answer(await service.RefreshAsync(networkId, token))));
         app.MapDelete("/matches/{id}", (HttpContext context, string id) =>
-            WithOwner(context, id, (networkId, token) =>
+            WithOwnerAsync(context, id, async (networkId, token) =>
             {
-                var status = registry.Destroy(networkId, token);
+                var status = await service.DestroyAsync(networkId, token);
                 return status == MatchStatus.Ok ? Results.NoContent() : Errors.For(status);
             }));
-        app.MapPost("/matches/{id}/drop", (HttpContext context, string id) => DropAsync(context, id, registry, options));
+        app.MapPost("/matches/{id}/drop", (HttpContext context, string id) => DropAsync(context, id, service, options));
     }
 
-    private static async Task<IResult> CreateAsync(HttpContext context, MatchRegistry registry, MatchmakerOptions options)
+    private static IResult Answer<T>(Outcome<T> outcome, int okStatus = StatusCodes.Status200OK) =>
+        outcome.Status == MatchStatus.Ok
+            ? Results.Json(outcome.Value, JsonBody.Options, statusCode: okStatus)
+            : Errors.For(outcome.Status, outcome.RetryAfter);
+
+    private static async Task<IResult> CreateAsync(HttpContext context, MatchService service, MatchmakerOptions options)
     {
         var (body, error) = await JsonBody.ReadAsync<CreateMatchRequest>(context.Request, options.MaxBodyBytes);
         if (error is not null)
@@ -88,13 +89,12 @@ internal static class MatchEndpoints
             return Errors.BadRequest("hostAddress must be an IP address or a host name");
         }
 
-        var status = registry.Create(body.Name!, size, body.Advertised ?? true, body.Password, address, port, out var created);
-        return status == MatchStatus.Ok
-            ? Results.Json(created, JsonBody.Options, statusCode: StatusCodes.Status201Created)
-            : Errors.For(status);
+        var created = await service.CreateAsync(body.Name!, size, body.Advertised ?? true, body.Password, address, port,
+            ClientAddress.Of(context));
+        return Answer(created, StatusCodes.Status201Created);
     }
 
-    private static IResult List(HttpContext context, MatchRegistry registry, MatchmakerOptions options)
+    private static async Task<IResult> ListAsync(HttpContext context, MatchService service, MatchmakerOptions options)
     {
         var query = context.Request.Query;
         if (!TryQueryNumber(query, "page", 0, 0, options.MaxPageIndex, out var page))
@@ -114,10 +114,10 @@ internal static class MatchEndpoints
         }
 
         var filter = filters.Count == 1 ? filters[0]! : "";
-        return Results.Json(registry.List(page, pageSize, filter), JsonBody.Options);
+        return Results.Json(await service.ListAsync(page, pageSize, filter), JsonBody.Options);
     }
 
-    private static async Task<IResult> JoinAsync(HttpContext context, string id, MatchRegistry registry, MatchmakerOptions options)
+    private static async Task<IResult> JoinAsync(HttpContext context, string id, MatchService service, MatchmakerOptions options)
     {
         if (!TryParseId(id, out var networkId))
         {
@@ -135,11 +135,10 @@ internal static class MatchEndpoints
             return Errors.BadRequest($"password must be at most {options.MaxPasswordLength} characters");
         }
 
-        var status = registry.Join(networkId, body.Password, out var grant);
-        return status == MatchStatus.Ok ? Results.Json(grant, JsonBody.Options) : Errors.For(status);
+        return Answer(await service.JoinAsync(networkId, body.Password, ClientAddress.Of(context)));
     }
 
-    private static async Task<IResult> DropAsync(HttpContext context, string id, MatchRegistry registry, MatchmakerOptions options)
+    private static async Task<IResult> DropAsync(HttpContext context, string id, MatchService service, MatchmakerOptions options)
     {
         if (!TryParseId(id, out var networkId))
         {
@@ -162,18 +161,17 @@ internal static class MatchEndpoints
             return Errors.BadRequest("connectionId must be a positive whole number");
         }
 
-        var status = registry.Drop(networkId, token!, connectionId, out var view);
-        return status == MatchStatus.Ok ? Results.Json(view, JsonBody.Options) : Errors.For(status);
+        return Answer(await service.DropAsync(networkId, token!, connectionId));
     }
 
-    private static IResult WithOwner(HttpContext context, string id, Func<long, string, IResult> action)
+    private static async Task<IResult> WithOwnerAsync(HttpContext context, string id, Func<long, string, Task<IResult>> action)
     {
         if (!TryParseId(id, out var networkId))
         {
             return Errors.BadRequest("malformed match id");
         }
 
-        return TryHostToken(context, out var token, out var error) ? action(networkId, token!) : error!;
+        return TryHostToken(context, out var token, out var error) ? await action(networkId, token!) : error!;
     }
 
     private static bool TryHostToken(HttpContext context, out string? token, out IResult? error)

@@ -21,7 +21,9 @@ public sealed class MatchmakerServer : IAsyncDisposable
     public static async Task<MatchmakerServer> StartAsync(MatchmakerOptions? options = null, TimeProvider? clock = null,
         Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
     {
-        string[] args = ["--urls", "http://127.0.0.1:0", "--hostBuilder:reloadConfigOnChange=false"];
+        // Its own silo on a free port and no gateway, so that several run side by side.
+        string[] args = ["--urls", "http://127.0.0.1:0", "--hostBuilder:reloadConfigOnChange=false",
+            $"--{MatchmakerOptions.SectionName}:SiloPort={FreePort()}", $"--{MatchmakerOptions.SectionName}:GatewayPort=0"];
         var app = MatchmakerApp.Build(args, options, clock, logging);
         try
         {
@@ -35,6 +37,14 @@ public sealed class MatchmakerServer : IAsyncDisposable
 
         var address = app.Urls.Select(url => new Uri(url)).First(uri => uri.Port != 0);
         return new MatchmakerServer(app, address);
+    }
+
+    /// <summary>A TCP port on 127.0.0.1 that nothing listens on right now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken = default)

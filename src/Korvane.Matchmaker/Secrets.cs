@@ -31,11 +31,9 @@ internal static class Secrets
         return new PasswordHash(salt, hash, iterations);
     }
 
-    public static bool PasswordMatches(string password, PasswordHash stored)
-    {
-        var hash = Rfc2898DeriveBytes.Pbkdf2(password, stored.Salt, stored.Iterations, HashAlgorithmName.SHA256, HashBytes);
-        return CryptographicOperations.FixedTimeEquals(hash, stored.Hash);
-    }
+    /// <summary>Hashes a joiner's password with a match's salt and iterations, to compare with the kept hash.</summary>
+    public static byte[] HashWith(string password, byte[] salt, int iterations) =>
+        Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, HashBytes);
 
     /// <summary>A random positive id below 2^53, so it survives any JSON reader's numbers.</summary>
     public static long NewNetworkId()
@@ -45,4 +43,5 @@ internal static class Secrets
     }
 }
 
-internal sealed record PasswordHash(byte[] Salt, byte[] Hash, int Iterations);
+[GenerateSerializer, Immutable]
+internal sealed record PasswordHash([property: Id(0)] byte[] Salt, [property: Id(1)] byte[] Hash, [property: Id(2)] int Iterations);

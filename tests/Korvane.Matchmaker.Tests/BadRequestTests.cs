@@ -3,21 +3,30 @@ using System.Text.Json;
 
 namespace Korvane.Matchmaker.Tests;
 
-public sealed class BadRequestTests : IAsyncLifetime
+/// <summary>One service for every case: each case stands up its own match and checks that it alone is there.</summary>
+public sealed class BadRequestFixture : IAsyncLifetime
+{
+    internal MatchmakerHarness Service { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Service = await MatchmakerHarness.StartAsync();
+
+    public async Task DisposeAsync() => await Service.DisposeAsync();
+}
+
+public sealed class BadRequestTests : IClassFixture<BadRequestFixture>, IAsyncLifetime
 {
     private const string Json = "application/json";
     private const string GoodCreate = """{"name":"ok","size":4,"hostPort":7777}""";
 
-    private MatchmakerHarness mm = null!;
+    private readonly MatchmakerHarness mm;
     private CreatedMatch match = null!;
 
-    public async Task InitializeAsync()
-    {
-        mm = await MatchmakerHarness.StartAsync();
-        match = await mm.CreateAsync("standing", size: 4, password: "pw");
-    }
+    public BadRequestTests(BadRequestFixture fixture) => mm = fixture.Service;
 
-    public async Task DisposeAsync() => await mm.DisposeAsync();
+    public async Task InitializeAsync() => match = await mm.CreateAsync("standing", size: 4, password: "pw");
+
+    public async Task DisposeAsync() =>
+        Assert.Equal(HttpStatusCode.NoContent, (await mm.HostCallAsync("destroy", match.NetworkId, match.HostToken)).StatusCode);
 
     // {id} is the standing match; withToken sends its host token. "<big>" is a body over the size limit.
     [Theory]

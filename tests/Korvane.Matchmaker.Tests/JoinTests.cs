@@ -23,7 +23,8 @@ public sealed class JoinTests
         Assert.Equal(HttpStatusCode.Conflict, (await mm.JoinAsync(match.NetworkId, "open sesame")).StatusCode);
 
         // The host sees the joins it has not dropped, and drops one that left or never arrived.
-        Assert.Equal([1, 2], (await HostViewAsync(mm.HostCallAsync("refresh", match.NetworkId, match.HostToken))).ConnectionIds);
+        var refreshed = await HostViewAsync(mm.HostCallAsync("refresh", match.NetworkId, match.HostToken));
+        Assert.Equal([1, 2], refreshed.ConnectionIds);
         var afterDrop = await HostViewAsync(mm.HostCallAsync("drop", match.NetworkId, match.HostToken, connectionId: 1));
         Assert.Equal((2, 3), (afterDrop.CurrentSize, afterDrop.MaxSize));
         Assert.Equal([2], afterDrop.ConnectionIds);

@@ -21,8 +21,18 @@ internal sealed class MatchmakerHarness : IAsyncDisposable
     public LogCapture Logs { get; }
     public HttpClient Http { get; }
 
+    /// <summary>Default options, but with limits no test reaches by accident: every test comes from 127.0.0.1.</summary>
+    public static MatchmakerOptions Roomy() => new()
+    {
+        RequestLimit = 1_000_000,
+        WrongPasswordLimit = 1000,
+        MaxMatchesPerAddress = 1000,
+        PasswordIterations = 1000,
+    };
+
     public static async Task<MatchmakerHarness> StartAsync(MatchmakerOptions? options = null)
     {
+        options ??= Roomy();
         var clock = new ManualClock();
         var logs = new LogCapture();
         var server = await MatchmakerServer.StartAsync(options, clock, logging => logging.AddProvider(logs));

@@ -97,6 +97,8 @@ public class MatchmakerClientTests
     [InlineData(HttpStatusCode.OK, "null", "empty answer")]
     [InlineData(HttpStatusCode.InternalServerError, "<html>oops</html>", "500")]
     [InlineData(HttpStatusCode.Conflict, "{\"error\":\"the match is full\"}", "409 Conflict: the match is full")]
+    [InlineData(HttpStatusCode.TooManyRequests, "{\"error\":\"too many wrong passwords; try again in 60 s\"}",
+        "429 Too Many Requests: too many wrong passwords; try again in 60 s")]
     public void A_bad_answer_is_a_failed_result(HttpStatusCode status, string body, string expected)
     {
         using var ctx = new EngineContext(new EngineOptions { Name = "mm" });
