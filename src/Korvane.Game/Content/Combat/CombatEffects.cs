@@ -28,7 +28,11 @@ public static class CombatEffects
     /// <summary>The networked grenade that the host spawns for a throw.</summary>
     public static SceneObject ThrownGrenade => Built.Value.Grenade;
 
-    private static Set Build() => new(MakeMuzzle(), MakeTracer(), MakeImpact(), MakeBodyHit(), MakeBlast(), MakeGrenade());
+    private static Set Build()
+    {
+        var blast = MakeBlast();
+        return new(MakeMuzzle(), MakeTracer(), MakeImpact(), MakeBodyHit(), blast, MakeGrenade(blast));
+    }
 
     private static SceneObject MakeBodyHit()
     {
@@ -148,7 +152,7 @@ public static class CombatEffects
         return root;
     }
 
-    private static SceneObject MakeGrenade()
+    private static SceneObject MakeGrenade(SceneObject blast)
     {
         var row = WeaponTable.Grenade;
         var root = SceneObject.CreateTemplate(ThrownPrefix + row.Key);
@@ -158,7 +162,7 @@ public static class CombatEffects
         root.AddComponent<SphereCollider>().radius = 0.05f;
         var projectile = root.AddComponent<Projectile>();
         projectile.Duration = row.Fuse;
-        projectile.Spawn = Blast;
+        projectile.Spawn = blast;
         var model = new SceneObject("Model", root.Transform);
         model.AddComponent<MeshRenderer>().Set(ItemMeshes.Build(ItemModel.Grenade), Material.CreateLit(Color.White, "Items"));
         return root;
