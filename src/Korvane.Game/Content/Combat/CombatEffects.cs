@@ -158,7 +158,7 @@ public static class CombatEffects
         var root = SceneObject.CreateTemplate(ThrownPrefix + row.Key);
         root.AddComponent<NetIdentity>().SendInterval = 0.1f;
         var body = root.AddComponent<Rigidbody>();
-        body.mass = 0.4f;
+        body.mass = 1f;
         root.AddComponent<SphereCollider>().radius = 0.05f;
         var projectile = root.AddComponent<Projectile>();
         projectile.Duration = row.Fuse;
