@@ -23,5 +23,7 @@ public static class GameScenes
         .Add("harrowfen", HarrowfenScene.Build)
         .Add(LineupScene.Name, LineupScene.Build)
         .Add(LineupScene.ThirdPersonName, LineupScene.BuildThirdPerson)
-        .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson);
+        .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)
+        .Add(ItemsScene.Name, ItemsScene.Build)
+        .Add(ItemsScene.LookName, ItemsScene.BuildLook);
 }
