@@ -130,7 +130,6 @@ public class FPSWeaponEquipment : FPSItemEquipment
     /// <summary>Not used by the shot.</summary>
     public float panicfire, PanicFireMult = 0.1f;
 
-    private ScheduledCall? pendingShot;
     private bool reloadScheduled;
 
     public override int? HoldingType => UsingType;
@@ -200,14 +199,16 @@ public class FPSWeaponEquipment : FPSItemEquipment
         if (IsVisible)
         {
             animator?.SetInteger("shoot_type", UsingType);
-            AmmoHave = ItemUsed is not null && Inventory is { } bag ? bag.GetItemNum(ItemUsed) : 0;
-            if (CollectorSlot is not null)
-            {
-                CollectorSlot.NumTag = Ammo;
-            }
-
-            Info = InfinityAmmo ? "Infinity" : $"{Ammo}/{AmmoHave}";
         }
+
+        // The count of rounds is kept for every holder, drawn or not: a hidden weapon still spends and reloads.
+        AmmoHave = ItemUsed is not null && Inventory is { } bag ? bag.GetItemNum(ItemUsed) : 0;
+        if (CollectorSlot is not null)
+        {
+            CollectorSlot.NumTag = Ammo;
+        }
+
+        Info = InfinityAmmo ? "Infinity" : $"{Ammo}/{AmmoHave}";
     }
 
     /// <summary>
@@ -248,8 +249,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
 
         if (!OnAnimationEvent)
         {
-            pendingShot?.Cancel();
-            pendingShot = Invoke(OnAction, ShotDelay);
+            Invoke(OnAction, ShotDelay);
         }
 
         character?.AttackAnimation(UsingType);
