@@ -16,9 +16,6 @@ public class FPSWeaponEquipment : FPSItemEquipment
     /// <summary>How long the muzzle flash object stays.</summary>
     public const float MuzzleLifeTime = 2f;
 
-    /// <summary>How far ahead of the eyes a local tracer starts.</summary>
-    public const float TracerStart = 5f;
-
     /// <summary>The holder (found when first active).</summary>
     public CharacterSystem? character;
 
@@ -316,12 +313,14 @@ public class FPSWeaponEquipment : FPSItemEquipment
             return;
         }
 
-        // The tracers follow the pellets every peer casts from this seed, so they go where the hits land.
-        var spread = (byte)Math.Clamp((int)(Spread * spreadmult), 0, 255);
-        foreach (var d in PelletPattern.Directions(pointer.Forward, BulletNum, spread, seed))
+        // The tracers follow the pellets every peer casts from this seed, so they go where the hits land; they
+        // leave from the muzzle (seen from the eyes a tracer along the line of sight would be only a dot).
+        var muzzle = MuzzlePoint!.Position;
+        foreach (var d in PelletPattern.Directions(pointer.Forward, BulletNum, Spread, seed))
         {
-            var dir = MathUtil.NormalizeSafe(d);
-            SceneObject.Clone(ProjectileFX, pointer.Position + (dir * TracerStart), MathUtil.LookRotation(dir));
+            var end = pointer.Position + (MathUtil.NormalizeSafe(d) * Distance);
+            var dir = MathUtil.NormalizeSafe(end - muzzle);
+            SceneObject.Clone(ProjectileFX, muzzle + (dir * 0.3f), MathUtil.LookRotation(dir));
         }
     }
 

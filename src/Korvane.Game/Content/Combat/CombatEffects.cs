@@ -54,7 +54,9 @@ public static class CombatEffects
     {
         var root = SceneObject.CreateTemplate(MuzzleName);
         root.AddComponent<WeaponEffect>();
-        ParticlePresets.MuzzleFlash(root.AddComponent<ParticleEmitter>());
+        var sparks = ParticlePresets.MuzzleFlash(root.AddComponent<ParticleEmitter>());
+        sparks.startSize = 0.05f;
+        sparks.endSize = 0.015f;
         var flash = new SceneObject("Flash", root.Transform);
         flash.Transform.LocalScale = new Vector3(1f, 1f, 1.8f);
         flash.AddComponent<MeshRenderer>().Set(MeshFactory.Sphere(0.045f, 8, 6), Glow(new Color(1f, 0.85f, 0.45f, 0.9f), "MuzzleFlash"));
@@ -72,11 +74,11 @@ public static class CombatEffects
         var root = SceneObject.CreateTemplate(TracerName);
         root.AddComponent<WeaponEffect>();
         var move = root.AddComponent<ProjectileMove>();
-        move.Speed = 260f;
-        move.lifeTime = 0.35f;
+        move.Speed = 160f;
+        move.lifeTime = 0.5f;
         var streak = new SceneObject("Streak", root.Transform);
-        streak.Transform.LocalPosition = new Vector3(0, 0, -0.8f);
-        streak.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(0.012f, 0.012f, 1.6f)), Glow(new Color(1f, 0.9f, 0.55f, 0.85f), "Tracer"));
+        streak.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
+        streak.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(0.035f, 0.035f, 3f)), Glow(new Color(1f, 0.9f, 0.55f, 0.9f), "Tracer"));
         return root;
     }
 
