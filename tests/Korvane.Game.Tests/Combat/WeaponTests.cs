@@ -1,3 +1,4 @@
+using Korvane.Game.Tests.Control;
 using Korvane.Game.Tests.Items;
 
 namespace Korvane.Game.Tests.Combat;
@@ -74,5 +75,31 @@ public class WeaponTests
         weapon.OnTriggerRelease();
         f.Step(30);
         Assert.InRange(before - weapon.Ammo, least, most);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha1, "AssaultRifle")]
+    [InlineData(KeyCode.Alpha2, "Pistol")]
+    [InlineData(KeyCode.Alpha3, "Axe")]
+    [InlineData(KeyCode.Alpha4, "Grenade")]
+    [InlineData(KeyCode.Alpha5, "Bandage")]
+    public void A_number_key_takes_that_kind_of_carried_item_into_the_hands(KeyCode key, string expected)
+    {
+        using var level = new ControlLevel();
+        var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
+        catalogue.ItemsList = ItemCatalogue.Items;
+        catalogue.SetupCatalogue();
+        Korvane.itemManager = catalogue;
+        var bag = level.Player.GetComponent<CharacterInventory>()!;
+        foreach (var carried in new[] { "Bandage", "Grenade", "Axe", "Pistol", "AssaultRifle" })
+        {
+            bag.AddItemByIndex(ItemTable.IndexOf(carried), 1, -1);
+        }
+
+        level.Frames(2);
+        level.Tap(key);
+        level.Frames(1);
+
+        Assert.Equal(ItemTable.IndexOf(expected), bag.FPSEquipment?.ItemIndex);
     }
 }

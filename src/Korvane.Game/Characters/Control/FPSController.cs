@@ -226,6 +226,34 @@ public sealed class FPSController : Component
     public FPSItemEquipment? HeldItem =>
         character?.inventory?.FPSEquipment is { } held && SceneObject.Exists(held) ? held : null;
 
+    /// <summary>The item in the first-person hands, or null.</summary>
+    public FPSItemEquipment? FPSItem() => HeldItem;
+
+    /// <summary>
+    /// Takes into the hands what the body carries at a kind of point (the rifle on the back, the pistol or the
+    /// axe at the belt, a grenade), or for <see cref="EquipType.Use"/> the first thing to eat, drink or apply;
+    /// false when there is nothing of the kind.
+    /// </summary>
+    public bool TakeIntoHands(EquipType kind)
+    {
+        if (character?.inventory is not { } bag)
+        {
+            return false;
+        }
+
+        var slot = kind == EquipType.Use
+            ? bag.Items.Find(s => s.Item?.ItemFPS is FPSItemUsing && s.Num > 0)
+            : Array.Find(bag.itemStickers, s => s.equipType == kind && s.itemCollector is { Num: > 0 })?.itemCollector
+              ?? bag.Items.Find(s => s.Num > 0 && s.Item?.ItemEquip?.itemType == kind);
+        if (slot is null || slot.InUse)
+        {
+            return false;
+        }
+
+        bag.ToggleUseEquipped(slot);
+        return true;
+    }
+
     /// <summary>The primary trigger of the item in hand: pulled while <paramref name="fire"/>, else released.</summary>
     public void Trigger1(bool fire)
     {
