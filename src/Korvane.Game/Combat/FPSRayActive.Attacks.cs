@@ -124,7 +124,6 @@ public partial class FPSRayActive
             any = true;
             if (deliver)
             {
-                Context.Log.Info($"Sweep reaches {target.Transform.Root.Name}");
                 target.SendMessage("OnHit", new DamagePackage { Position = position, Direction = d, Damage = damage, ID = id, Team = team });
             }
         }

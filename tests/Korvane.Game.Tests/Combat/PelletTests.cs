@@ -131,4 +131,28 @@ public class PelletTests
         Assert.Equal(hits, hitCount);
         Assert.All(things.Take(hits), t => Assert.Single(t.GetComponent<HitRecorder>()!.Points));
     }
+
+    [Theory]
+    [InlineData(0f, 1.5f, true)]
+    [InlineData(40f, 1.5f, true)]
+    [InlineData(80f, 1.5f, false)]
+    [InlineData(180f, 1f, false)]
+    [InlineData(0f, 2.6f, false)]
+    public void A_sweep_reaches_what_lies_within_its_radius_and_cone_and_its_test_only_reports(float bearing, float distance, bool reached)
+    {
+        using var game = new GameTestContext();
+        var attacker = new SceneObject("Attacker").AddComponent<FPSRayActive>();
+        var thing = new SceneObject("Thing");
+        var direction = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, bearing, 0));
+        thing.Transform.Position = new Vector3(0, 1, 0) + (direction * distance);
+        thing.AddComponent<SphereCollider>().radius = 0.3f;
+        var hits = thing.AddComponent<HitRecorder>();
+        game.Host.RunFrames(2);
+
+        // Reach 2 m, a cone of 60 degrees either side (cosine 0.5).
+        Assert.Equal(reached, attacker.OverlapTest(new Vector3(0, 1, 0), Vector3.UnitZ, 20, 2f, 0.5f, 1, 0));
+        Assert.Empty(hits.Points);
+        Assert.Equal(reached, attacker.Overlap(new Vector3(0, 1, 0), Vector3.UnitZ, 20, 2f, 0.5f, 1, 0));
+        Assert.Equal(reached ? 1 : 0, hits.Points.Count);
+    }
 }
