@@ -42,6 +42,9 @@ public class FPSItemThrow : FPSItemEquipment
 
     public Animator? animator;
 
+    /// <summary>How far in front of the eyes a thrown object leaves the hand.</summary>
+    public const float ReleaseAhead = 0.6f;
+
     /// <summary>0 for the primary throw, 1 for the secondary.</summary>
     public int throwType;
 
@@ -116,7 +119,9 @@ public class FPSItemThrow : FPSItemEquipment
         {
             var pointer = fpsController?.RayPointer ?? character.inventory?.Pointer ?? transform;
             var force = pointer.Forward * (throwType == 0 ? Force1 : Force2);
-            character.CmdRequestThrowObject(pointer.Position, pointer.Rotation, ItemID, force);
+
+            // It leaves the hand clear of the thrower's own head and body, so it does not bounce off them.
+            character.CmdRequestThrowObject(pointer.Position + (pointer.Forward * ReleaseAhead), pointer.Rotation, ItemID, force);
             if (SoundThrow is not null && audioSource is { enabled: true })
             {
                 audioSource.PlayOneShot(SoundThrow);
