@@ -19,6 +19,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
                   dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
                   dotnet run -c Release --project bench/Korvane.Bench -- matchmaker [--seconds N]
+                  dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window]
@@ -42,6 +43,8 @@ internal static class Program
                 return Characters.CharacterTrafficBench.Run(rest);
             case "vehicles":
                 return Vehicles.VehicleBench.Run(rest);
+            case "combat":
+                return Combat.PelletBench.Run(rest);
             case "items":
                 return Items.ItemsBench.Run(rest);
             case "physics":

@@ -133,7 +133,7 @@ public class SeatTests
     }
 
     [Fact]
-    public void A_wrecked_car_lets_its_people_out_alive_and_a_passenger_who_dies_is_let_go()
+    public void A_wrecked_car_lets_its_people_out_into_its_blast_and_a_passenger_who_dies_is_let_go()
     {
         using var v = new VehicleNet(CarDesigns.Hatchback);
         v.Ask(v.A, v.APlayer);
@@ -178,7 +178,7 @@ public class SeatTests
                 var driver = v.Driver(peer, v.APlayer);
                 Assert.Null(driver.transform.Parent);
                 Assert.True(driver.sceneObject.ActiveInHierarchy);
-                Assert.True(driver.character!.IsAlive);
+                Assert.True(driver.character!.HP < 100, "the blast of the wreck spared its driver");
                 Assert.False(v.Car(peer).IsAlive);
             });
         }

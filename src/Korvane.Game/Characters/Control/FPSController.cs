@@ -5,11 +5,9 @@ namespace Korvane.Game;
 /// character's movement, stance and sprint, turns the body (yaw) and the head camera (pitch) with eased look
 /// angles, handles aiming zoom, recoil kicks and speed boosts, and climbs ladders.
 /// <para>Mouse sensitivity and inverted look come from the player's settings (<see cref="GameSettings"/>).</para>
-/// <para>Seated in a vehicle, the move input drives it (<see cref="Drive"/>) and the seat holds the body; the
-/// get-out input leaves it (<see cref="OutVehicle"/>).</para>
-/// <para>The held item (triggers, reload, zoom by weapons) and the parachute join with their own features:
-/// <see cref="Trigger1"/>, <see cref="Trigger2"/> and <see cref="Reload"/> are their entry points and do nothing
-/// until then.</para>
+/// <para>The triggers and the reload key reach the item in the first-person hands. Seated in a vehicle, the move
+/// input drives it (<see cref="Drive"/>) and the seat holds the body; the get-out input leaves it
+/// (<see cref="OutVehicle"/>). The parachute joins with its own feature.</para>
 /// </summary>
 public sealed class FPSController : Component
 {
@@ -238,20 +236,76 @@ public sealed class FPSController : Component
 
     public void Prone() => character?.Prone();
 
-    /// <summary>The primary trigger of the item in hand; joins with the inventory and weapons, nothing until then.</summary>
+    /// <summary>The item in the first-person hands, or null.</summary>
+    public FPSItemEquipment? HeldItem =>
+        character?.inventory?.FPSEquipment is { } held && SceneObject.Exists(held) ? held : null;
+
+    /// <summary>The item in the first-person hands, or null.</summary>
+    public FPSItemEquipment? FPSItem() => HeldItem;
+
+    /// <summary>
+    /// Takes into the hands what the body carries at a kind of point (the rifle on the back, the pistol or the
+    /// axe at the belt, a grenade), or for <see cref="EquipType.Use"/> the first thing to eat, drink or apply;
+    /// false when there is nothing of the kind.
+    /// </summary>
+    public bool TakeIntoHands(EquipType kind)
+    {
+        if (character?.inventory is not { } bag)
+        {
+            return false;
+        }
+
+        var slot = kind == EquipType.Use
+            ? bag.Items.Find(s => s.Item?.ItemFPS is FPSItemUsing && s.Num > 0)
+            : Array.Find(bag.itemStickers, s => s.equipType == kind && s.itemCollector is { Num: > 0 })?.itemCollector
+              ?? bag.Items.Find(s => s.Num > 0 && s.Item?.ItemEquip?.itemType == kind);
+        if (slot is null || slot.InUse)
+        {
+            return false;
+        }
+
+        bag.ToggleUseEquipped(slot);
+        return true;
+    }
+
+    /// <summary>The primary trigger of the item in hand: pulled while <paramref name="fire"/>, else released.</summary>
     public void Trigger1(bool fire)
     {
+        if (HeldItem is not { } held)
+        {
+            return;
+        }
+
+        if (fire)
+        {
+            held.Trigger();
+        }
+        else
+        {
+            held.OnTriggerRelease();
+        }
     }
 
-    /// <summary>The secondary trigger (aim) of the item in hand; joins with weapons, nothing until then.</summary>
+    /// <summary>The secondary trigger (aim, or a gentle throw) of the item in hand: pressed when <paramref name="fire"/>, else released.</summary>
     public void Trigger2(bool fire)
     {
+        if (HeldItem is not { } held)
+        {
+            return;
+        }
+
+        if (fire)
+        {
+            held.Trigger2();
+        }
+        else
+        {
+            held.OnTrigger2Release();
+        }
     }
 
-    /// <summary>Reloads the item in hand; joins with weapons, nothing until then.</summary>
-    public void Reload()
-    {
-    }
+    /// <summary>Reloads the item in hand.</summary>
+    public void Reload() => HeldItem?.Reload();
 
     /// <summary>Uses what the ray pointer points at (pick up, open).</summary>
     public void Interactive()

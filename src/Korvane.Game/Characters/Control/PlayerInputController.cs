@@ -4,7 +4,8 @@ namespace Korvane.Game;
 /// Reads the keyboard, mouse and gamepad every frame and commands the local player's character: the move axes
 /// and Jump, Crouch (C) and Z (prone), Run (Shift) to sprint, the mouse to look while the pointer is locked,
 /// Fire1 and Fire2, F (or Use) to leave a vehicle and interact, V for first/third person, B for the other
-/// shoulder, R to reload. During play Escape opens the pause menu (and frees the pointer), N the scoreboard,
+/// shoulder, R to reload, 1 to 5 to take the long gun, the handgun, the hand weapon, a grenade or something to
+/// use into the hands. During play Escape opens the pause menu (and frees the pointer), N the scoreboard,
 /// Tab the inventory and M the map, when the HUD has those pages.
 /// <para>It drives the local player's character (<see cref="FPSController.FindLocal"/>: the player manager's
 /// playing character when there is a manager); on a character it drives only that one, when it is that
@@ -20,6 +21,13 @@ public sealed class PlayerInputController : Component
     /// manager of the scene that has the page.
     /// </summary>
     public PanelsManager? hud;
+
+    /// <summary>The number keys that take an item into the hands: 1 the long gun, 2 the handgun, 3 the hand weapon, 4 a grenade, 5 something to use.</summary>
+    private static readonly (KeyCode Key, EquipType Kind)[] HandKeys =
+    [
+        (KeyCode.Alpha1, EquipType.PrimaryGun), (KeyCode.Alpha2, EquipType.SecondaryGun), (KeyCode.Alpha3, EquipType.MeleeWeapon),
+        (KeyCode.Alpha4, EquipType.Grenade), (KeyCode.Alpha5, EquipType.Use),
+    ];
 
     protected override void OnUpdate()
     {
@@ -87,6 +95,14 @@ public sealed class PlayerInputController : Component
         if (Input.GetButtonDown("Reload"))
         {
             control.Reload();
+        }
+
+        for (var k = 0; k < HandKeys.Length; k++)
+        {
+            if (Input.GetKeyDown(HandKeys[k].Key))
+            {
+                control.TakeIntoHands(HandKeys[k].Kind);
+            }
         }
 
         if (Input.GetKeyDown(KeyCode.Tab))

@@ -321,6 +321,11 @@ public static class CarTemplates
         // Where the blast starts: a flash of fire and sparks and the boom, once, when the wreck appears.
         var blast = new SceneObject(ExplosionName, root.Transform);
         blast.Transform.LocalPosition = new Vector3(0, d.Clearance + (d.BodySize.Y * 0.5f), 0);
+        var explosion = blast.AddComponent<Explosion>();
+        explosion.Radius = 7f;
+        explosion.Damage = 90;
+        explosion.Force = 60f;
+        explosion.Duration = 4f;
         var flash = blast.AddComponent<ParticleEmitter>();
         flash.playOnAwake = true;
         flash.emitCount = 70;
