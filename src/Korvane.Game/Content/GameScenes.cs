@@ -25,5 +25,8 @@ public static class GameScenes
         .Add(LineupScene.ThirdPersonName, LineupScene.BuildThirdPerson)
         .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)
         .Add(ItemsScene.Name, ItemsScene.Build)
-        .Add(ItemsScene.LookName, ItemsScene.BuildLook);
+        .Add(ItemsScene.LookName, ItemsScene.BuildLook)
+        .Add(InventoryStageScene.Name, InventoryStageScene.Build)
+        .Add(InventoryStageScene.DetailsName, InventoryStageScene.BuildDetails)
+        .Add(InventoryStageScene.DragName, InventoryStageScene.BuildDrag);
 }

@@ -3,8 +3,10 @@ namespace Korvane.Game;
 /// <summary>
 /// An equipment cell bound to one attachment point of the player's body (chosen by <see cref="Type"/> and
 /// <see cref="Tag"/>): it shows the slot attached there and offers to put it back in the bag or on the ground.
+/// Another equipment cell dropped on it swaps the two points; a bag cell is attached here (and taken into the hands
+/// when it can be held); a ground cell is picked up and attached here when it arrives.
 /// </summary>
-public sealed class GUIItemEquipped : Component
+public sealed class GUIItemEquipped : Component, IDropHandler
 {
     /// <summary>The slot attached at the point, or null.</summary>
     public ItemCollector? CurrentItemCollector;
@@ -79,6 +81,43 @@ public sealed class GUIItemEquipped : Component
         }
 
         inventory.DropItemByCollector(slot, slot.Num);
+    }
+
+    public void OnDrop(PointerEventData e)
+    {
+        if (LocalPlayer.Inventory is not { } inventory)
+        {
+            return;
+        }
+
+        if (GetItemEquipDrop(e) is { } other)
+        {
+            if (other != this)
+            {
+                inventory.SwapEquppedSticker(CurrentSticker, other.CurrentSticker);
+            }
+
+            return;
+        }
+
+        if (GetItemCollectorDrop(e) is not { Item: { } slot } cell)
+        {
+            return;
+        }
+
+        if (cell.Type == CellTypes.Inventory)
+        {
+            if (inventory.EquipItemToStickerByCollector(slot, CurrentSticker))
+            {
+                inventory.ToggleUseEquipped(slot);
+            }
+        }
+        else if (cell.Type == CellTypes.Ground)
+        {
+            // Chosen first: on a host the item may arrive within the pickup itself.
+            inventory.stickerTarget = CurrentSticker;
+            LocalPlayer.PickUp(slot);
+        }
     }
 
     protected override void OnCreated() => guiItem = GetComponent<GUIItemCollector>();
