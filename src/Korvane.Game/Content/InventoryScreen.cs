@@ -38,7 +38,7 @@ public static class InventoryScreen
         (EquipType.Head, "Head", "Head", new(0, -200)),
         (EquipType.BackPack, "BackPack", "Back", new(120, -150)),
         (EquipType.Armor, "Armor", "Vest", new(-120, -60)),
-        (EquipType.PrimaryGun, "PrimaryGun", "Rifle", new(120, -50)),
+        (EquipType.PrimaryGun, "PrimaryGun", "Primary", new(120, -50)),
         (EquipType.SecondaryGun, "SecondaryGun", "Sidearm", new(-120, 50)),
         (EquipType.MeleeWeapon, "MeleeWeapon", "Melee", new(120, 50)),
         (EquipType.Grenade, "Grenade", "Throw", new(-120, 150)),
@@ -134,7 +134,9 @@ public static class InventoryScreen
         area.loader = list;
         list.dropArea = area;
         var hint = MenuStyle.Text(bag.Panel.Transform, "Hint", "Drag to equip or drop  ·  right click uses", Palette.SmallSize, Palette.TextSecondary, TextAnchor.MiddleCenter);
-        hint.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(PanelWidth, 24), new Vector2(0.5f, 0));
+        hint.raycastTarget = false;
+        hint.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(PanelWidth, 24), new Vector2(0.5f, 1));
+        bag.Panel.Transform.Find("List")!.sceneObject.RectTransform!.OffsetMax = new Vector2(-(Palette.Gap - CellGap + 4), -36);
         return list;
     }
 

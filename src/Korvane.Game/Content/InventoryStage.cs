@@ -36,6 +36,7 @@ internal sealed class InventoryStage : Component
         if (step == 0)
         {
             Fill(inventory);
+            AtFeet(inventory.transform.Position);
             hud.OpenPanelByName(InventoryScreen.PageName);
             openedAt = (float)Context.Time.Time;
             step = 1;
@@ -67,6 +68,22 @@ internal sealed class InventoryStage : Component
         }
     }
 
+    /// <summary>A few items on the ground beside the player, for the nearby list.</summary>
+    private static void AtFeet(Vector3 feet)
+    {
+        if (Korvane.gameNetwork is not { } network)
+        {
+            return;
+        }
+
+        string[] keys = ["Shotgun", "Bandage", "CannedFood", "Rope"];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var at = feet + new Vector3(-0.6f + (i * 0.4f), 0.05f, 0.6f);
+            network.RequestSpawnItem(ItemCatalogue.Item(keys[i]).sceneObject, -1, ItemTable.Row(keys[i]).Quantity, at, Quaternion.Identity);
+        }
+    }
+
     private void SetOut(PlayerHUDCanvas hud)
     {
         var cells = SceneObject.FindAll<GUIItemCollector>().Where(c => c.Type == CellTypes.Inventory && c.Item?.Item is not null).ToArray();
@@ -87,7 +104,7 @@ internal sealed class InventoryStage : Component
             image.sceneObject.GetComponent<DragIconHanddle>()!.Owner = hud.FindPanel(InventoryScreen.PageName)?.sceneObject;
             DragItem.Dress(image, rifle);
             image.Color = UIColor.White.WithAlpha(CellDrag.DragAlpha);
-            var point = target.sceneObject.RectTransform!.Rect.Center + new Vector2(14, 10);
+            var point = target.sceneObject.RectTransform!.Rect.Center + new Vector2(-34, 30);
             image.rectTransform!.AnchorMin = image.rectTransform.AnchorMax = Vector2.Zero;
             image.rectTransform.AnchoredPosition = point;
             var frame = target.GetComponent<Image>()!;

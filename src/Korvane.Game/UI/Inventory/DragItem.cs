@@ -31,7 +31,8 @@ public sealed class DragItem : CellDrag
     {
         image.Texture = cell.Item?.Item?.ImageSprite ?? cell.Icon?.Texture;
         image.PreserveAspect = true;
-        var size = cell.Icon?.rectTransform?.SizeDelta ?? cell.sceneObject.RectTransform?.SizeDelta ?? new Vector2(64, 64);
+        var size = cell.Icon?.rectTransform?.Rect.Size is { X: > 0, Y: > 0 } laid ? laid
+            : cell.sceneObject.RectTransform?.Rect.Size is { X: > 0, Y: > 0 } own ? own : new Vector2(64, 64);
         if (image.rectTransform is { } rt)
         {
             rt.SizeDelta = size;
