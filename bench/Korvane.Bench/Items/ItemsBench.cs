@@ -30,10 +30,15 @@ public static class ItemsBench
             frames = n;
         }
 
-        // A short warm-up, then each case twice in turn; the better round of each is reported.
+        // A short warm-up, then the two cases taking turns three times; the best round of each is reported.
         Measure(withItems: true, 50);
-        var bare = Better(Measure(withItems: false, frames), Measure(withItems: false, frames));
-        var full = Better(Measure(withItems: true, frames), Measure(withItems: true, frames));
+        var bare = Measure(withItems: false, frames);
+        var full = Measure(withItems: true, frames);
+        for (var round = 0; round < 2; round++)
+        {
+            bare = Better(bare, Measure(withItems: false, frames));
+            full = Better(full, Measure(withItems: true, frames));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"items: idle host frame {bare.FrameMs:F3} ms with {Characters} characters, {full.FrameMs:F3} ms with {WorldItems} world items and full inventories too (+{full.FrameMs - bare.FrameMs:F3} ms; median {bare.MedianMs:F3} -> {full.MedianMs:F3})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

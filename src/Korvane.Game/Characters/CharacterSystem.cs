@@ -11,8 +11,10 @@ namespace Korvane.Game;
 /// track.</para>
 /// <para>State after <see cref="DamageManager"/>'s block: the whole dirty mask, then CharacterKey (bit 64, string),
 /// MovementIndex (128, packed), positionSync (256, three floats), rotationYSync (512, float).</para>
-/// <para>The inventory, the ray tester of weapons, the item catalogue, saves, the match rules and the chat join
-/// with their own features; the entry points that reach them are here and do nothing until then.</para>
+/// <para>Looking and using go through the inventory (<see cref="inventory"/>) and the ray tester
+/// (<see cref="rayActive"/>): picked-up items reach the owner from the host, which checks reach itself. The
+/// attack rays of weapons, saves, the match rules and the chat join with their own features; the entry points
+/// that reach them are here and do nothing until then.</para>
 /// </summary>
 public abstract partial class CharacterSystem : DamageManager
 {

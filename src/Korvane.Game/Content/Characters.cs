@@ -45,7 +45,10 @@ internal static class CharacterTemplates
     /// <summary>A person of the player class, with the player's controls and cameras.</summary>
     public static SceneObject Player(string name = PlayerName) => Player(name, CharacterLook.Default);
 
-    /// <summary>A person of the player class in <paramref name="look"/>, with the player's controls, cameras and own arms.</summary>
+    /// <summary>
+    /// A person of the player class in <paramref name="look"/>, with the player's controls, cameras and own arms, who
+    /// starts with a knife in the hand and two bandages.
+    /// </summary>
     public static SceneObject Player(string name, CharacterLook look)
     {
         var root = Person<PlayerCharacter>(name, look);
@@ -53,7 +56,15 @@ internal static class CharacterTemplates
         PlayerRig.Attach(root);
         var view = root.GetComponent<PlayerView>()!;
         view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
-        return WithInventory(root);
+        WithInventory(root);
+        var inventory = root.GetComponent<CharacterInventory>()!;
+        inventory.EquipStarter = true;
+        inventory.StarterItems =
+        [
+            new ItemDataPackage { item = ItemCatalogue.Item("Knife") },
+            new ItemDataPackage { item = ItemCatalogue.Item("Bandage"), Num = 2 },
+        ];
+        return root;
     }
 
     /// <summary>

@@ -149,9 +149,12 @@ public class ItemData : NetComponent
     {
         if (SceneObject.Exists(Korvane.Hud))
         {
-            Korvane.Hud!.ShowInfo(InfoText, transform.Position);
+            Korvane.Hud!.ShowInfo(InfoText, transform.Position + new Vector3(0, InfoHeight, 0));
         }
     }
+
+    /// <summary>How far above the item's resting point its information shows.</summary>
+    public const float InfoHeight = 0.3f;
 
     /// <summary>The line shown while the player looks at the item.</summary>
     public string InfoText => "Press Use Button to Pickup\n" + ItemName + " x " + Quantity.ToString(CultureInfo.InvariantCulture);

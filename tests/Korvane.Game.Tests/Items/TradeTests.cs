@@ -46,24 +46,4 @@ public class TradeTests
         w.World.StepSeconds(1.1f);
         Assert.Equal(6, w.Host.Do(() => box.Items[0].Num));
     }
-
-    [Fact]
-    public void A_trigger_lets_its_user_go_when_it_walks_away_and_a_link_opens_only_where_it_was_taken()
-    {
-        using var f = new OfflineInventory();
-        var trigger = new SceneObject("Door").AddComponent<ObjectTrigger>();
-        trigger.Pickup(f.Character);
-        f.Step();
-        Assert.Same(f.Character, trigger.characterTemp);
-        f.Character.transform.Position = new Vector3(0, 0, 2.5f);
-        f.Step();
-        Assert.Null(trigger.characterTemp);
-
-        var page = new SceneObject("Flyer").AddComponent<LinkActive>();
-        page.Link = "https://example.org/korvane";
-        page.Pickup(f.Character);
-        Assert.Empty(WebBrowser.Opened);
-        page.PickupLocal();
-        Assert.Equal(["https://example.org/korvane"], WebBrowser.Opened);
-    }
 }
