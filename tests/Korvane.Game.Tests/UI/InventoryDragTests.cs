@@ -58,6 +58,35 @@ public class InventoryDragTests
         Assert.Equal("Cloth cap", BagCells()[1].Item!.Item!.ItemName);
     }
 
+    [Fact]
+    public void The_nearby_list_rebuilds_for_a_new_item_within_two_metres_but_not_for_a_changed_quantity()
+    {
+        using var f = new ScreenFixture();
+        var wood = Lay("Wood", new Vector3(1, 0, 0), 5);
+        Lay("Stone", new Vector3(0, 0, 2.6f), 5);
+        f.Step(2);
+        var first = ScreenFixture.CellOf("Wood", CellTypes.Ground);
+        Assert.Equal("5", first.Num!.Text);
+
+        wood.Quantity = 3;
+        f.Step(2);
+        Assert.Same(first, ScreenFixture.CellOf("Wood", CellTypes.Ground));
+
+        Lay("Rope", new Vector3(0, 0, -1.5f), 1);
+        f.Step(2);
+        Assert.NotSame(first, ScreenFixture.CellOf("Wood", CellTypes.Ground));
+        Assert.Equal("3", ScreenFixture.CellOf("Wood", CellTypes.Ground).Num!.Text);
+        Assert.Equal(["Rope", "Wood"], SceneObject.FindAll<GUIItemCollector>().Where(c => c.Type == CellTypes.Ground).Select(c => c.Item!.Item!.ItemName).Order());
+    }
+
+    /// <summary>A world item of a catalogue row lying in this offline scene.</summary>
+    private static ItemData Lay(string key, Vector3 at, int quantity)
+    {
+        var item = SceneObject.Clone(ItemCatalogue.Item(key).sceneObject, at, Quaternion.Identity).GetComponent<ItemData>()!;
+        item.Quantity = quantity;
+        return item;
+    }
+
     private static GUIItemCollector[] BagCells() =>
         [.. SceneObject.FindAll<GUIItemCollector>().Where(c => c.Type == CellTypes.Inventory && !c.sceneObject.IsTemplate)
             .OrderBy(c => c.sceneObject.RectTransform!.AnchoredPosition.Y).ThenBy(c => c.sceneObject.RectTransform!.AnchoredPosition.X)];
