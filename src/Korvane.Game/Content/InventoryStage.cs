@@ -3,8 +3,8 @@ namespace Korvane.Game;
 /// <summary>
 /// Sets the inventory screens out for a look: once the player's character stands, its bag is filled with one of
 /// every item of the catalogue (a rifle loaded, a helmet and a vest worn), a few items lie at its feet and the
-/// inventory opens; then, by <see cref="Show"/>, the details of a rifle show beside its cell, or a drag of the
-/// rifle hangs over the body's rifle cell.
+/// inventory opens; then, by <see cref="Show"/>, the details of a rifle show beside its cell, or a drag of a
+/// helmet hangs over the body's head cell.
 /// </summary>
 internal sealed class InventoryStage : Component
 {
@@ -99,12 +99,13 @@ internal sealed class InventoryStage : Component
         }
         else if (Show == Stage.Drag && hud.ImageDrag is { } image)
         {
-            var target = SceneObject.FindAll<GUIItemEquipped>().First(e => e.Type == EquipType.PrimaryGun);
+            rifle = cells.FirstOrDefault(c => c.Item!.Item!.ItemName == "Steel helmet") ?? rifle;
+            var target = SceneObject.FindAll<GUIItemEquipped>().First(e => e.Type == EquipType.Head);
             image.sceneObject.SetActive(true);
             image.sceneObject.GetComponent<DragIconHanddle>()!.Owner = hud.FindPanel(InventoryScreen.PageName)?.sceneObject;
             DragItem.Dress(image, rifle);
             image.Color = UIColor.White.WithAlpha(CellDrag.DragAlpha);
-            var point = target.sceneObject.RectTransform!.Rect.Center + new Vector2(-34, 30);
+            var point = target.sceneObject.RectTransform!.Rect.Center + new Vector2(26, 22);
             image.rectTransform!.AnchorMin = image.rectTransform.AnchorMax = Vector2.Zero;
             image.rectTransform.AnchoredPosition = point;
             var frame = target.GetComponent<Image>()!;
