@@ -79,6 +79,22 @@ public class InventoryDragTests
         Assert.Equal(["Rope", "Wood"], SceneObject.FindAll<GUIItemCollector>().Where(c => c.Type == CellTypes.Ground).Select(c => c.Item!.Item!.ItemName).Order());
     }
 
+    [Fact]
+    public void Resetting_the_hud_unbinds_the_body_cells_and_closes_the_pages_but_keeps_the_bag()
+    {
+        using var f = new ScreenFixture();
+        var head = ScreenFixture.Body(EquipType.Head);
+        Assert.Equal("Cloth cap", head.CurrentItemCollector?.Item?.ItemName);
+
+        f.Hud.ResetAllHud();
+
+        Assert.Null(head.CurrentSticker);
+        Assert.Null(head.CurrentItemCollector);
+        Assert.False(f.Hud.Equipped!.setup);
+        Assert.False(f.Hud.IsPanelOpened(InventoryScreen.PageName));
+        Assert.Equal(Start, f.Bag);
+    }
+
     /// <summary>A world item of a catalogue row lying in this offline scene.</summary>
     private static ItemData Lay(string key, Vector3 at, int quantity)
     {

@@ -49,6 +49,10 @@ public class TradeDialogTests
         // A bag cell dropped on its own bag does not open the dialog.
         f.Drag(ScreenFixture.CellOf("Wood").sceneObject, ScreenFixture.Panel("Bag"), toCorner: true);
         Assert.False(TooltipTrade.Instance!.sceneObject.ActiveSelf);
+
+        // Opening the box again closes it.
+        f.Hud.OpenSecondInventory(storage, CellTypes.Stock);
+        Assert.False(f.Hud.IsPanelOpened(PlayerHUDCanvas.TradePage));
     }
 
     /// <summary>A box holding a rope, open beside the bag; the two point at each other as an open box does.</summary>
