@@ -273,6 +273,7 @@ public static class InventoryScreen
 
         var details = UIFactory.Panel(canvas, "ItemDetails", new Vector2(300, 120));
         details.GetComponent<Image>()!.raycastTarget = false;
+        details.GetComponent<Image>()!.Color = MenuStyle.Card;
         var detailsTip = details.AddComponent<TooltipDetails>();
         var header = MenuStyle.Text(details.Transform, "Header", string.Empty, Palette.BodySize, Palette.Accent);
         header.Bold = true;
@@ -286,6 +287,7 @@ public static class InventoryScreen
         detailsTip.Content = content;
 
         var menu = UIFactory.Panel(canvas, "ItemActions", new Vector2(180, 112));
+        menu.GetComponent<Image>()!.Color = MenuStyle.Card;
         var using_ = menu.AddComponent<TooltipUsing>();
         var pages = menu.AddComponent<PanelsManager>();
         using_.panelsManager = pages;
