@@ -95,6 +95,23 @@ public class InventoryDragTests
         Assert.Equal(Start, f.Bag);
     }
 
+    [Fact]
+    public void A_cell_dropped_on_a_swap_shortcut_cell_trades_shortcuts_with_its_slot()
+    {
+        using var f = new ScreenFixture();
+        var bandage = f.Inventory.Items.Single(s => s.Item!.ItemName == "Bandage");
+        bandage.Shortcut = 4;
+        var swap = UIFactory.Image(f.Hud.transform, "SwapCell", InventoryScreen.CellColor, new Vector2(64, 64));
+        swap.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        swap.sceneObject.AddComponent<GUIItemCollector>().Item = bandage;
+        swap.sceneObject.AddComponent<DropSwapShortcut>();
+        f.Step();
+
+        f.Drag(ScreenFixture.CellOf("Wood").sceneObject, swap.sceneObject);
+
+        Assert.EndsWith("Bandage x 2, Wood x 5#4", f.Bag, StringComparison.Ordinal);
+    }
+
     /// <summary>A world item of a catalogue row lying in this offline scene.</summary>
     private static ItemData Lay(string key, Vector3 at, int quantity)
     {
