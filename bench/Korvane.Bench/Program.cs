@@ -22,7 +22,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
-                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window]
+                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window|inventory]
                 """);
             return 0;
         }
@@ -36,7 +36,7 @@ internal static class Program
             case "render":
                 return Rendering.RenderBench.Run(rest);
             case "ui":
-                return UI.UIFrameBenchmark.Run(rest);
+                return rest is ["inventory", ..] ? UI.InventoryScreenBench.Run(rest[1..]) : UI.UIFrameBenchmark.Run(rest);
             case "level":
                 return Level.LevelBench.Run(rest);
             case "characters":

@@ -31,5 +31,8 @@ public static class GameScenes
         .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)
         .Add(CarShowScene.Name, CarShowScene.Build)
         .Add(ItemsScene.Name, ItemsScene.Build)
-        .Add(ItemsScene.LookName, ItemsScene.BuildLook);
+        .Add(ItemsScene.LookName, ItemsScene.BuildLook)
+        .Add(InventoryStageScene.Name, InventoryStageScene.Build)
+        .Add(InventoryStageScene.DetailsName, InventoryStageScene.BuildDetails)
+        .Add(InventoryStageScene.DragName, InventoryStageScene.BuildDrag);
 }

@@ -7,7 +7,10 @@ internal static class PlaySceneUI
 
     public const string InfoName = "Info";
 
-    /// <summary>A canvas for the level's screens: the HUD with its info label, and the pause menu ("InGameMenu"), hidden.</summary>
+    /// <summary>
+    /// A canvas for the level's screens: the HUD with its info label, the item screens ("Inventory" and
+    /// "InventoryTrade", hidden) and the pause menu ("InGameMenu"), hidden.
+    /// </summary>
     public static Canvas Build()
     {
         var canvas = UIFactory.Canvas(CanvasName, 20);
@@ -19,6 +22,7 @@ internal static class PlaySceneUI
         var hud = canvas.sceneObject.AddComponent<PlayerHUDCanvas>();
         hud.Canvas = canvas.rectTransform;
         hud.Info = info;
+        hud.Pages = InventoryScreen.Build(hud, canvas);
         InGameMenu.Build(canvas.transform);
         return canvas;
     }

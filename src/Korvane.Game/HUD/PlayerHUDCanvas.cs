@@ -23,6 +23,51 @@ public class PlayerHUDCanvas : PanelsManager
     /// <summary>Game time the info label was last shown.</summary>
     public float timeInfo;
 
+    // ---- the inventory screens -------------------------------------------------------------------
+
+    /// <summary>The name of the page that shows the player's bag beside a storage box or trader.</summary>
+    public const string TradePage = "InventoryTrade";
+
+    /// <summary>The second list of the trade page, for a storage box or trader.</summary>
+    public GUIIStockItemLoader? SecondItemLoader;
+
+    /// <summary>The drag image the inventory screens share.</summary>
+    public Image? ImageDrag;
+
+    /// <summary>The equipment cells of the player's body.</summary>
+    public GUIItemEquippedLoader? Equipped;
+
+    /// <summary>Opens the trade page for an inventory (its cells of <paramref name="type"/>), or closes it when it is open.</summary>
+    public void OpenSecondInventory(CharacterInventory? inventory, string type)
+    {
+        if (IsPanelOpened(TradePage))
+        {
+            CloseSecondInventory();
+            return;
+        }
+
+        SecondItemLoader?.OpenInventory(inventory, type);
+        OpenPanelByName(TradePage);
+        if (FindPanel(TradePage) is { LockMouse: false })
+        {
+            MouseLock.MouseLocked = false;
+        }
+    }
+
+    /// <summary>Closes the trade page.</summary>
+    public void CloseSecondInventory() => ClosePanelByName(TradePage);
+
+    /// <summary>Unbinds the equipment cells, then closes every page (the main menu opens).</summary>
+    public void ResetAllHud()
+    {
+        if (SceneObject.Exists(Equipped))
+        {
+            Equipped!.RestEquipShortcut();
+        }
+
+        CloseAllPanels();
+    }
+
     protected override void OnCreated()
     {
         Korvane.Hud = this;

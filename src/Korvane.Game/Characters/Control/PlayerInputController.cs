@@ -107,7 +107,7 @@ public sealed class PlayerInputController : Component
 
         if (Input.GetKeyDown(KeyCode.Tab))
         {
-            TogglePanel("Inventory");
+            ToggleInventory();
         }
 
         if (Input.GetKeyDown(KeyCode.M))
@@ -132,8 +132,20 @@ public sealed class PlayerInputController : Component
         MouseLock.MouseLocked = true;
     }
 
-    /// <summary>The pause menu shows, however it was opened.</summary>
-    private static bool MenuOpen() => SceneObject.FindFirst<GameMenuCanvas>() is not null;
+    /// <summary>The pause menu shows, however it was opened, or a HUD page that frees the pointer does.</summary>
+    private bool MenuOpen() =>
+        SceneObject.FindFirst<GameMenuCanvas>() is not null
+        || (Hud(InventoryScreen.PageName) is { } manager && Array.Exists(manager.Pages, p => SceneObject.Exists(p) && !p.LockMouse && p.sceneObject.ActiveSelf));
+
+    /// <summary>Opens or closes the inventory; an open inventory frees the pointer and closing it takes the pointer back.</summary>
+    private void ToggleInventory()
+    {
+        if (Hud(InventoryScreen.PageName) is { } manager)
+        {
+            var opened = manager.TogglePanelByName(InventoryScreen.PageName);
+            MouseLock.MouseLocked = !opened || manager.FindPanel(InventoryScreen.PageName)!.LockMouse;
+        }
+    }
 
     /// <summary>The controller this reader commands this frame, or null.</summary>
     private FPSController? Target()
