@@ -52,6 +52,7 @@ public static class GameApp
             Matchmaker = options.Matchmaker,
         });
         context.MakeCurrent();
+        AdServices.Of(context).Enabled = !options.NoAds;
         if (options.Touch)
         {
             GameSettings.ForceTouchControls();

@@ -14,6 +14,7 @@ public sealed partial class GameOptions
           --size WxH               window size in pixels (default 1280x720)
           --fullscreen             start in full screen
           --touch                  show the on-screen touch controls
+          --no-ads                 show no adverts (the advert services have none to give)
           --level NAME             the play scene to start
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
@@ -39,6 +40,9 @@ public sealed partial class GameOptions
     public bool Fullscreen { get; private set; }
 
     public bool Touch { get; private set; }
+
+    /// <summary>The advert services have no adverts to give, so none is shown.</summary>
+    public bool NoAds { get; private set; }
 
     public string? Level { get; private set; }
 
@@ -91,6 +95,7 @@ public sealed partial class GameOptions
                     case "--headless": o.Headless = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--touch": o.Touch = true; break;
+                    case "--no-ads": o.NoAds = true; break;
                     case "--single": o.Single = true; break;
                     case "--host": o.Host = true; break;
                     case "--auto-start": o.AutoStart = true; break;

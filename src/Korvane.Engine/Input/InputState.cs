@@ -158,6 +158,29 @@ public sealed class InputState : IEngineSystem
 
     public bool GetKeyUp(KeyCode key) => key != KeyCode.None && !down[(int)key] && wasDown[(int)key];
 
+    /// <summary>
+    /// Takes this frame's press of a key for whoever asked first: for the rest of the frame neither the key nor
+    /// a named button bound to it reports going down (an overlay that closes on Escape uses it, so the screen
+    /// below does not also go back). Holding the key on does not press it again.
+    /// </summary>
+    public void ConsumeKeyDown(KeyCode key)
+    {
+        if (!GetKeyDown(key))
+        {
+            return;
+        }
+
+        wasDown[(int)key] = true;
+        repeat[(int)key] = false;
+        foreach (var (name, keys) in map.Buttons)
+        {
+            if (Array.IndexOf(keys, key) >= 0 && buttons.TryGetValue(name, out var state) && state.Down && !state.WasDown)
+            {
+                buttons[name] = new ButtonState(true, true);
+            }
+        }
+    }
+
     /// <summary>True on the frame the key goes down and then at the keyboard repeat rate while held (text editing).</summary>
     public bool GetKeyRepeat(KeyCode key) => key != KeyCode.None && repeat[(int)key];
 

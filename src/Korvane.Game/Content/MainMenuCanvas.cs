@@ -2,8 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Builds the main menu: the "Home" page (the name "KORVANE", the player's name, the cash, the buttons of
-/// the menu and the empty "PlayButtons" row that the session screens fill), the "Settings" screen over it,
-/// the exit and web-page questions, and the keys (Tab, arrows, Enter, Escape for back).
+/// the menu and the empty "PlayButtons" row that the session screens fill), the "Settings" screen and the
+/// reward calendar over it, the login bonus panel, the exit and web-page questions, and the keys (Tab, arrows, Enter, Escape for back).
 /// </summary>
 public static class MainMenuCanvas
 {
@@ -40,10 +40,12 @@ public static class MainMenuCanvas
         var pages = SceneObject.CreateUI("Pages", canvas.transform);
         pages.RectTransform!.Stretch();
         var home = MenuStyle.Page(pages.Transform, HomePage);
-        var (mainScreen, playButtons, settingsButton) = BuildHome(home.transform, menu);
+        var (mainScreen, playButtons, settingsButton, rewardsButton) = BuildHome(home.transform, menu);
         var settings = MainMenuSettings.Build(home.transform, menu);
+        var rewards = MainMenuRewards.Build(home.transform, canvas.transform, menu);
         var loading = Loading(canvas.transform);
         var popup = MenuStyle.Dialog(canvas.transform, "Popup");
+        rewards.Calendar.popUp = popup;
         var links = MainMenuSettings.BuildLinkQuestions(canvas.transform, settings);
 
         menu.mainMenuScreen = mainScreen;
@@ -58,6 +60,9 @@ public static class MainMenuCanvas
         keys.home = home;
         keys.settingsButton = settingsButton;
         keys.firstSetting = settings.First;
+        keys.firstDailyBonus = rewards.First;
+        keys.dailyBonusButton = rewardsButton;
+        keys.bonusPanel = rewards.Bonus;
         links.btnSound = SceneObject.FindWithTag(GameConfiguration.ButtonClickTag);
 
         var view = new MainMenuView
@@ -151,7 +156,7 @@ public static class MainMenuCanvas
         return UITexture.FromPixels(w, 1, pixels);
     }
 
-    private static (SceneObject Screen, Transform PlayButtons, Button Settings) BuildHome(Transform home, UIManager menu)
+    private static (SceneObject Screen, Transform PlayButtons, Button Settings, Button Rewards) BuildHome(Transform home, UIManager menu)
     {
         // The name of the game, its line, and the title of the screen in front.
         var logo = UIFactory.Label(home, "Logo", "KORVANE", 76f);
@@ -174,6 +179,7 @@ public static class MainMenuCanvas
         var fade = screen.AddComponent<FadeInOut>();
         fade.targetAlpha = 1f;
         var playButtons = MenuStyle.Column(screen.Transform, PlayButtonsName, Palette.Gap);
+        var rewards = MenuStyle.Button(screen.Transform, "DailyRewards", "Daily rewards", menu.DailyBonus, UIFactory.ButtonStyle.Secondary, ColumnWidth);
         var settings = MenuStyle.Button(screen.Transform, "Settings", "Settings", menu.Settings, UIFactory.ButtonStyle.Secondary, ColumnWidth);
         var links = UIFactory.Container(screen.Transform, "Links", new Vector2(ColumnWidth, Palette.ButtonHeight));
         links.AddComponent<LayoutElement>().PreferredHeight = Palette.ButtonHeight;
@@ -187,7 +193,7 @@ public static class MainMenuCanvas
 
         var version = UIFactory.Label(home, "Version", "v" + Application.version, Palette.SmallSize, TextAnchor.LowerRight, Palette.TextSecondary);
         version.rectTransform!.Place(Vector2.One, new Vector2(-Palette.Margin, -Palette.Margin), new Vector2(300, 24), Vector2.One);
-        return (screen, playButtons.Transform, settings);
+        return (screen, playButtons.Transform, settings, rewards);
     }
 
     private static void LinkButton(Transform parent, string name, string text, Action onClick, float width)

@@ -1,7 +1,8 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// The main menu's keyboard: Escape goes back (it answers "no" to an open question, leaves a screen for the
+/// The main menu's keyboard: Escape goes back (it answers "no" to an open question, closes the login bonus
+/// panel, leaves a screen for the
 /// main screen, asks about leaving the game on the main screen, and elsewhere lets the page's
 /// <see cref="IMenuBackHandler"/> decide or goes to the previous page), and
 /// the focus moves to the first control of each screen that comes to the front, so Tab, the arrows and Enter
@@ -22,6 +23,15 @@ public sealed class MainMenuKeys : Component
 
     /// <summary>Focused first on the settings screen.</summary>
     public Selectable? firstSetting;
+
+    /// <summary>Focused first on the reward calendar.</summary>
+    public Selectable? firstDailyBonus;
+
+    /// <summary>The button on the main screen that opens the reward calendar.</summary>
+    public Button? dailyBonusButton;
+
+    /// <summary>The login bonus panel, which Escape closes while it is up.</summary>
+    public DailyBonusUiController? bonusPanel;
 
     private bool typing;
     private uiState shownState;
@@ -58,6 +68,13 @@ public sealed class MainMenuKeys : Component
         if (menu is not null && menu.IsAsking)
         {
             menu.popUp!.Cancel();
+            return;
+        }
+
+        if (bonusPanel is { IsShown: true })
+        {
+            GameConfiguration.PlayButtonSound();
+            bonusPanel.ClosePress();
             return;
         }
 
@@ -100,7 +117,12 @@ public sealed class MainMenuKeys : Component
 
     private void FocusFirst(uiState state, uiState previous, bool select)
     {
-        var first = state == uiState.Settings ? firstSetting : firstHome;
+        var first = state switch
+        {
+            uiState.Settings => firstSetting,
+            uiState.DailyBonus => firstDailyBonus,
+            _ => firstHome,
+        };
         var events = EventSystem.Current;
         events.FirstSelected = first?.sceneObject;
         if (!select || first is null || !(events.FocusVisible || events.Selected is not null))
@@ -109,7 +131,13 @@ public sealed class MainMenuKeys : Component
         }
 
         // Back on the main screen the focus returns to the button the player left it by.
-        var target = state == uiState.MainMenu && previous == uiState.Settings && settingsButton is not null ? settingsButton : first;
+        var left = previous switch
+        {
+            uiState.Settings => settingsButton,
+            uiState.DailyBonus => dailyBonusButton,
+            _ => null,
+        };
+        var target = state == uiState.MainMenu && left is not null ? left : first;
         events.SetSelected(target.sceneObject);
     }
 }

@@ -72,7 +72,17 @@ public sealed class UIManager : Component
 
     public void Store() => Open(storeScreen, "Store", uiState.Store);
 
-    public void DailyBonus() => Open(dailyBonusScreen, "Daily Bonus", uiState.DailyBonus);
+    /// <summary>Opens the reward calendar, checked afresh: a day may have turned since it was last shown.</summary>
+    public void DailyBonus()
+    {
+        if (SceneObject.Exists(dailyBonusScreen) && dailyBonusScreen!.GetComponentInChildren<DailyRewardsInterface>(includeInactive: true) is { dailyRewards: { } calendar } screen)
+        {
+            calendar.CheckRewards();
+            screen.UpdateUI();
+        }
+
+        Open(dailyBonusScreen, "Daily Bonus", uiState.DailyBonus);
+    }
 
     public void Settings() => Open(settingScreen, "Settings", uiState.Settings);
 

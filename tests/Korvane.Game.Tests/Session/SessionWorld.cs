@@ -41,14 +41,17 @@ internal sealed class SessionWorld : IDisposable
 
     public IReadOnlyList<Peer> Peers => peers;
 
-    /// <summary>A new copy of the game at its main menu, with the player's name, choosing the small play scene.</summary>
+    /// <summary>
+    /// A new copy of the game at its main menu, with the player's name, choosing the small play scene (a
+    /// player who has collected today's login bonus).
+    /// </summary>
     public Peer Add(string userName, SessionLaunch? launch = null)
     {
         var context = GameApp.CreateContext(new EngineOptions
         {
             Name = userName,
-            Prefs = PrefsStore.InMemory(),
-            Clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local)),
+            Prefs = GameTestContext.BonusCollectedAt(GameTestContext.Start),
+            Clock = new ManualClock(GameTestContext.Start),
             Version = "9.8.7",
             RethrowExceptions = true,
         });

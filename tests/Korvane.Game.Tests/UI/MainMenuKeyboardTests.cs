@@ -3,14 +3,14 @@ namespace Korvane.Game.Tests.UI;
 public sealed class MainMenuKeyboardTests
 {
     private static readonly string[] PlayButtons = ["Single", "Host", "Join", "Find"];
-    private static readonly string[] HomeControls = [.. PlayButtons, "Settings", "PrivacyPolicy", "MoreGames", "RateUs", "Exit", "Name", "Back"];
+    private static readonly string[] HomeControls = [.. PlayButtons, "DailyRewards", "Settings", "PrivacyPolicy", "MoreGames", "RateUs", "Exit", "Name", "Back"];
 
-    /// <summary>From the first play button down the column to Settings.</summary>
+    /// <summary>From the first play button down the column (past the daily rewards) to Settings.</summary>
     private static void DownToSettings(MenuFixture m)
     {
         m.Tap(KeyCode.DownArrow);
         Assert.Equal(PlayButtons[0], m.SelectedName);
-        for (var i = 1; i <= PlayButtons.Length; i++)
+        for (var i = 1; i <= PlayButtons.Length + 1; i++)
         {
             m.Tap(KeyCode.DownArrow);
         }

@@ -11,11 +11,13 @@ public sealed class MainMenuWindowTests
     public void The_game_boots_to_a_drawn_main_menu_with_its_title_over_the_valley()
     {
         var shot = Path.Combine(Path.GetTempPath(), "korvane-menu-" + Guid.NewGuid().ToString("N") + ".png");
-        using var ctx = GameApp.CreateContext(new EngineOptions { Name = "window", Headless = false, Prefs = PrefsStore.InMemory(), Version = "1.2.3" });
+        using var ctx = GameApp.CreateContext(new EngineOptions { Name = "window", Headless = false, Prefs = GameTestContext.BonusCollectedAt(DateTime.Now), Version = "1.2.3" });
         try
         {
             using (ctx.Enter())
             {
+                // The menu itself is looked at: no advert comes over it when it loads.
+                AdServices.Of(ctx).Enabled = false;
                 ctx.Scenes.LoadNow(0);
                 var host = new WindowedHost(ctx, new WindowOptions { Width = 1280, Height = 720, Audio = false, ScreenshotPath = shot, ScreenshotAfterSeconds = 4f, QuitAfterSeconds = 4.2f });
 

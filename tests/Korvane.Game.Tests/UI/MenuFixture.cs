@@ -7,9 +7,15 @@ internal sealed class MenuFixture : IDisposable
     public const string Main = Home + "/MainScreen";
     public const string Settings = Home + "/SettingsScreen/Card";
 
-    public MenuFixture(PrefsStore? prefs = null)
+    /// <summary>The menu over a store (by default a player's who collected today's login bonus), the clock at a time.</summary>
+    public MenuFixture(PrefsStore? prefs = null, DateTime? at = null)
     {
-        Test = new GameTestContext(prefs);
+        Test = new GameTestContext(prefs ?? GameTestContext.BonusCollectedAt(GameTestContext.Start));
+        if (at is { } time)
+        {
+            Test.Clock.Now = time;
+        }
+
         Test.Context.Scenes.LoadNow(GameScenes.MainMenu);
         Frames(3);
         Menu = SceneObject.FindFirst<UIManager>()!;
