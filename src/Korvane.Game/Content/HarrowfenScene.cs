@@ -69,7 +69,7 @@ public static class HarrowfenScene
         {
             total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
                 + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
-                + layout.Bridges.Count + layout.SpawnPoints.Count;
+                + layout.Bridges.Count + layout.SpawnPoints.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps;
             foreach (var _ in Stage())
             {
                 yield return Done();
@@ -96,6 +96,11 @@ public static class HarrowfenScene
             }
 
             foreach (var _ in SpawnPoints())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in HarrowfenLoot.Outdoors(layout, terrain, solid))
             {
                 yield return Done();
             }
@@ -221,6 +226,7 @@ public static class HarrowfenScene
                 obj.Transform.Rotation = MathUtil.Euler(0, b.Yaw, 0);
                 Draw(obj, blueprint.BuildingMesh(b.Kind, b.Variant));
                 BuildingModels.Furnish(obj, layout.Design(b.Kind), blueprint.Roof(b.Kind));
+                HarrowfenLoot.FillBuilding(obj, b.Kind);
                 yield return 0;
             }
 

@@ -227,6 +227,39 @@ public sealed partial class CharacterInventory
         PeerTrade.UpdateCount++;
     }
 
+    /// <summary>
+    /// Whether an attachment text names only what the body can show: -1, or a catalogue item whose equipment suits
+    /// the point (worn armour protects a hit zone, so a client may not claim a helmet on its chest).
+    /// </summary>
+    private bool AttachmentFits(string text, out string reason)
+    {
+        reason = string.Empty;
+        var catalogue = Catalogue;
+        var values = AttachmentText.Read(text, itemStickers.Length);
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (values[i] is not { } value || value == -1)
+            {
+                continue;
+            }
+
+            if (catalogue?.GetItem(value)?.ItemEquip is not { } equip)
+            {
+                reason = $"point {i.ToString(CultureInfo.InvariantCulture)} names {value.ToString(CultureInfo.InvariantCulture)}, which is no equipment";
+                return false;
+            }
+
+            var type = itemStickers[i].equipType;
+            if (type != equip.itemType && type != EquipType.PrimaryUse)
+            {
+                reason = $"point {i.ToString(CultureInfo.InvariantCulture)} ({type}) cannot show {equip.itemType} equipment";
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void ServerUpdateOtherInventory(AttachmentUpdate update, NetConnection? from)
     {
         if (update.Text.Length > ItemRules.MaxTextLength)
@@ -237,6 +270,12 @@ public sealed partial class CharacterInventory
 
         if (update.Text == StickerTextData)
         {
+            return;
+        }
+
+        if (!AttachmentFits(update.Text, out var reason))
+        {
+            HostRefusals.Refuse(from, $"CmdUpdateOtherInventory on \"{Name}\": {reason}.");
             return;
         }
 

@@ -26,8 +26,8 @@ public sealed partial class CharacterInventory
 
     /// <summary>
     /// Replaces the inventory with the slots of an item-list text (a loaded save). A text of fewer than four
-    /// fields leaves it as it was; "|||" empties it. A text that names items of which none is known is broken,
-    /// not empty: an inventory holding items keeps them. What had to be mended is logged.
+    /// fields leaves it as it was; "|||" empties it. A text that names items of which none is known with a
+    /// count of at least 1 is broken, not empty: an inventory holding items keeps them. What had to be mended is logged.
     /// </summary>
     public void SetItemsFromText(string? text)
     {
@@ -39,9 +39,9 @@ public sealed partial class CharacterInventory
 
         var entries = ItemListText.Read(text, catalogue, out var report);
         LogMended("SetItemsFromText", report);
-        if (report.NamesOnlyUnknown && Items.Count > 0)
+        if (Items.Count > 0 && report.Ids > 0 && !entries.Exists(e => e.Num >= 1))
         {
-            Context.Log.Warning($"\"{Name}\" kept its {Items.Count} slot(s): the item list names no item this catalogue knows.");
+            Context.Log.Warning($"\"{Name}\" kept its {Items.Count} slot(s): the item list names items, but none this catalogue knows with a count.");
             return;
         }
 

@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// The death drop of a player or human character: its owner sends the inventory as an item-list text and the
 /// host spills every slot as its own world item at the body, or, with <see cref="DropSplit"/> off, leaves one bag
-/// holding them all. The host reads the text once per death, only while the character is dead, and holds it to
+/// holding them all. The host reads the text once per death, only while its own copy of the character has no health left, and holds it to
 /// <see cref="ItemRules.MaxSlots"/> slots and <see cref="ItemRules.MaxCount"/> units a slot.
 /// </summary>
 public sealed class CharacterItemDroper : NetComponent
@@ -28,7 +28,7 @@ public sealed class CharacterItemDroper : NetComponent
 
     protected override void OnUpdate()
     {
-        if (character is not null && character.IsAlive)
+        if (character is not null && character.HP > 0)
         {
             droppedThisDeath = false;
         }
@@ -57,7 +57,7 @@ public sealed class CharacterItemDroper : NetComponent
     private void ServerDropItem(string itemdata, NetConnection? from)
     {
         character ??= GetComponent<CharacterSystem>();
-        if (character is null || character.IsAlive || droppedThisDeath)
+        if (character is null || character.HP > 0 || droppedThisDeath)
         {
             HostRefusals.Refuse(from, $"CmdDropItem on \"{Name}\": the character is not newly dead.");
             return;

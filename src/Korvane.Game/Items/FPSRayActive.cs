@@ -4,7 +4,7 @@ namespace Korvane.Game;
 /// The ray tester every character carries. Its use rays turn looking and interacting into named messages for
 /// what lies along a short ray: "GetInfo" (what am I looking at), "Pickup" with the character (the host's side of
 /// taking or opening it) and "PickupLocal" (the interacting peer's own feedback). The attack rays join with the
-/// weapons.
+/// weapons. A use ray ends at the level's solid geometry, so nothing is looked at or taken through a wall.
 /// </summary>
 public class FPSRayActive : Component
 {
@@ -16,6 +16,9 @@ public class FPSRayActive : Component
 
     /// <summary>Tags that stop a ray after it hits them.</summary>
     public string[] DestroyerTag = ["scene"];
+
+    /// <summary>The layer of the level's solid geometry, which stops use rays.</summary>
+    public const int BlockingLayer = 8;
 
     /// <summary>The holder, found at creation.</summary>
     public CharacterSystem? character;
@@ -53,6 +56,12 @@ public class FPSRayActive : Component
             }
 
             targets.Add(o);
+
+            // Level geometry (walls, floors, the ground) ends a use ray: nothing is taken through a wall.
+            if (o.Layer == BlockingLayer && !hit.collider.isTrigger)
+            {
+                break;
+            }
         }
 
         return targets;

@@ -23,9 +23,6 @@ public static class ItemListText
     /// <summary>What a read found besides its slots (what the callers log).</summary>
     public readonly record struct Report(int Fields, int Ids, int UnknownIds, int MissingNumbers, int BadNumbers)
     {
-        /// <summary>The text named items but none of them is known: it is broken, not empty.</summary>
-        public bool NamesOnlyUnknown => Ids > 0 && UnknownIds == Ids;
-
         public bool IsClean => UnknownIds == 0 && MissingNumbers == 0 && BadNumbers == 0;
     }
 

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Loot on the host: items appear in the spawner's area (a box of its X and Z scale), in one burst when a player
-/// first comes nearer than its X scale, or refilled every <see cref="timeSpawn"/> seconds up to
+/// first comes nearer than its X scale (or <see cref="WakeDistance"/>), or refilled every <see cref="timeSpawn"/> seconds up to
 /// <see cref="ItemMax"/> live items. Its draws come from its own <see cref="Seed"/>, so a level's loot is the same
 /// on every run. It exists only on the host: its identity is host-only.
 /// </summary>
@@ -35,6 +35,9 @@ public sealed class ItemSpawner : NetComponent
     /// <summary>The seed of the spawner's draws.</summary>
     public int Seed;
 
+    /// <summary>How near a player wakes the spawner; 0 for its X scale (a small area inside a house can wake from the door).</summary>
+    public float WakeDistance;
+
     public float timeTemp;
 
     /// <summary>The items this spawner made (destroyed ones count as gone).</summary>
@@ -52,6 +55,9 @@ public sealed class ItemSpawner : NetComponent
 
     private float Now => (float)Context.Time.Time;
 
+    /// <summary>On the host: its own identity is the host's, or (made at run time, off the network) this peer hosts the game.</summary>
+    private bool OnHost => IsServer || (netId == 0 && SceneObject.Exists(Korvane.gameNetwork) && Korvane.gameNetwork!.IsHosting);
+
     protected override void OnStart()
     {
         if (IdentityOrNullOf() is { } identity)
@@ -68,7 +74,7 @@ public sealed class ItemSpawner : NetComponent
 
     protected override void OnUpdate()
     {
-        if (!IsServer)
+        if (!OnHost)
         {
             return;
         }
@@ -134,7 +140,7 @@ public sealed class ItemSpawner : NetComponent
             return false;
         }
 
-        var range = transform.LossyScale.X;
+        var range = WakeDistance > 0 ? WakeDistance : transform.LossyScale.X;
         foreach (var t in targets)
         {
             if (SceneObject.Exists(t) && Vector3.Distance(t.Transform.Position, transform.Position) < range)
@@ -155,7 +161,7 @@ public sealed class ItemSpawner : NetComponent
     /// <summary>Spawns one item at a point of the area (host only).</summary>
     public void Spawn()
     {
-        if (!IsServer)
+        if (!OnHost)
         {
             return;
         }

@@ -35,11 +35,14 @@ public sealed class ObjectsSpawner : NetComponent
 
     private float Now => (float)Context.Time.Time;
 
+    /// <summary>On the host: its own identity is the host's, or (made at run time, off the network) this peer hosts the game.</summary>
+    private bool OnHost => IsServer || (netId == 0 && SceneObject.Exists(Korvane.gameNetwork) && Korvane.gameNetwork!.IsHosting);
+
     protected override void OnStart() => random = new Random(Seed);
 
     protected override void OnUpdate()
     {
-        if (!IsServer)
+        if (!OnHost)
         {
             return;
         }
@@ -64,7 +67,7 @@ public sealed class ObjectsSpawner : NetComponent
     {
         itemList.RemoveAll(o => !SceneObject.Exists(o));
         ObjectsNumber = itemList.Count;
-        if (!IsServer || ObjectsNumber >= ObjMax)
+        if (!OnHost || ObjectsNumber >= ObjMax)
         {
             return;
         }

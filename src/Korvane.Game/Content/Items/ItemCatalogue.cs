@@ -33,6 +33,10 @@ public static class ItemCatalogue
             }
 
             items[i] = WorldItem(row, mesh, material, sound);
+
+            // The catalogue numbers its entries again when it is made; a scene without one still knows them.
+            items[i].ItemIndex = i;
+            items[i].ItemID = "KV" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         return items;
