@@ -1,25 +1,31 @@
 namespace Korvane.Game;
 
-/// <summary>What every play scene shows over the world: the HUD and the pause menu on Escape.</summary>
+/// <summary>What every play scene shows over the world: the HUD, the mission HUD and the pause menu on Escape.</summary>
 internal static class PlaySceneUI
 {
     public const string CanvasName = "GameHud";
 
     public const string InfoName = "Info";
 
-    /// <summary>A canvas for the level's screens: the HUD with its info label, and the pause menu ("InGameMenu"), hidden.</summary>
-    public static Canvas Build()
+    /// <summary>
+    /// A canvas for the level's screens: the HUD (<see cref="HudLayout"/>) with its info label, and the pause menu
+    /// ("InGameMenu", a HUD page that frees the pointer), hidden; and the mission HUD when none is alive yet. The
+    /// minimap shows <paramref name="map"/> over <paramref name="worldSize"/> metres (1024 m square by default).
+    /// </summary>
+    public static Canvas Build(MapPicture? map = null, Vector2? worldSize = null)
     {
         var canvas = UIFactory.Canvas(CanvasName, 20);
+        var hud = canvas.sceneObject.AddComponent<PlayerHUDCanvas>();
+        HudLayout.Build(canvas, hud, map, worldSize ?? new Vector2(1024, 1024));
         var info = UIFactory.Label(canvas.transform, InfoName, string.Empty, Palette.BodySize, TextAnchor.MiddleCenter);
         info.rectTransform!.SizeDelta = new Vector2(420, 64);
         info.Wrap = true;
         info.raycastTarget = false;
         info.sceneObject.SetActive(false);
-        var hud = canvas.sceneObject.AddComponent<PlayerHUDCanvas>();
-        hud.Canvas = canvas.rectTransform;
         hud.Info = info;
-        InGameMenu.Build(canvas.transform);
+        var menu = InGameMenu.Build(canvas.transform);
+        hud.Pages = [menu.GetComponent<PanelInstance>()!];
+        MissionHudLayout.Build();
         return canvas;
     }
 }
