@@ -74,8 +74,8 @@ internal static class HudLayout
     {
         var panel = UIFactory.Container(parent, "Needs");
         panel.RectTransform!.Place(new Vector2(0, 1), new Vector2(Palette.Margin, -Palette.Margin), new Vector2(BarWidth + 72, 64), new Vector2(0, 1));
-        hud.HPbar = Bar(panel.Transform, "Health", "+", HealthColor, 0);
-        hud.WaterBar = Bar(panel.Transform, "Reserve", "R", ReserveColor, 36);
+        hud.WaterBar = Bar(panel.Transform, "Reserve", "R", ReserveColor, 0);
+        hud.HPbar = Bar(panel.Transform, "Health", "+", HealthColor, 36);
     }
 
     /// <summary>One bar: a glyph, a dark track with its fill and the value beside it, <paramref name="top"/> from the panel's top.</summary>

@@ -4,7 +4,8 @@ namespace Korvane.Game;
 /// The crosshair of a character, shown on the HUD while the character is the local player's own: the aiming
 /// picture, the sight while aiming down it, and the hit marker for <see cref="HitDuration"/> after each hit the
 /// player makes (white, red when the hit killed). It lives on the character rather than on each held item, so
-/// every hit the player lands flashes it, with a firearm, a melee swing or a thrown grenade; a held item
+/// every hit the player lands flashes it, with a firearm, a melee swing or a thrown grenade (nothing shows while
+/// the character is dead); a held item
 /// changes the pictures by setting them here.
 /// <para>Weapons write <see cref="Spread"/> (the current cone, degrees) and the crosshair opens with it.</para>
 /// </summary>
@@ -88,7 +89,7 @@ public sealed class Crosshair : Component
 
     protected override void OnGUI()
     {
-        if (!SceneObject.Exists(fpsController) || fpsController!.character is not { IsMine: true } || !SceneObject.Exists(Korvane.Hud))
+        if (!SceneObject.Exists(fpsController) || fpsController!.character is not { IsMine: true, IsAlive: true } || !SceneObject.Exists(Korvane.Hud))
         {
             return;
         }

@@ -5,11 +5,12 @@ namespace Korvane.Game;
 /// <summary>
 /// The in-game HUD: a panel manager over the HUD's pages whose parts are their own components. It registers itself
 /// as <see cref="Korvane.Hud"/> at creation and closes its first page.
-/// <para>Each frame, while the local player's character lives, it shows the canvas, the health bar and the second
-/// bar (the character's <see cref="HumanCharacter.Pill"/> reserve), the ammunition line of the item in hand and the
-/// number of players alive. The control flag says whether the player is driving the character: true while a
-/// human character lives and no open page has <see cref="PanelInstance.LockMouse"/> cleared; the touch controls,
-/// the minimap and the pointer lock follow it. A dead or missing character hides the canvas and the crosshair.</para>
+/// <para>Each frame, while the local player's character lives, it shows the canvas, the health bar, the second bar
+/// (the <see cref="HumanCharacter.Pill"/> reserve of a character that has one; hidden for one that has not), the
+/// ammunition line of the item in hand (empty with nothing in hand) and the number of players alive. The control
+/// flag says whether the player is driving the character: true while it lives and no open page has
+/// <see cref="PanelInstance.LockMouse"/> cleared; the touch controls, the minimap and the pointer lock follow it.
+/// A dead or missing character hides the canvas and the crosshair.</para>
 /// <para>The world-anchored information label is shown by callers (world items, triggers, storage boxes,
 /// vehicles) every frame for as long as it must stay; it disappears one frame after the last call.</para>
 /// <para>The inventory screens extend this class in their own file through the partial hooks below.</para>
@@ -205,33 +206,9 @@ public partial class PlayerHUDCanvas : PanelsManager
 
         var character = Korvane.playerManager!.PlayingCharacter;
         var alive = SceneObject.Exists(character) && character!.IsAlive;
-        var human = false;
-        if (alive && character is HumanCharacter h)
+        if (alive)
         {
-            human = true;
-            UpdateEquippedShortcut();
-            SetActive(Canvas, true);
-            if (SceneObject.Exists(Map))
-            {
-                Map!.Player = h.sceneObject;
-            }
-
-            if (SceneObject.Exists(HPbar))
-            {
-                HPbar!.Value = h.HP;
-                HPbar.ValueMax = h.HPmax;
-            }
-
-            if (SceneObject.Exists(WaterBar))
-            {
-                WaterBar!.Value = h.Pill;
-                WaterBar.ValueMax = h.PillMax;
-            }
-
-            if (SceneObject.Exists(AmmoText) && SceneObject.Exists(h.inventory) && SceneObject.Exists(h.inventory!.FPSEquipment))
-            {
-                AmmoText!.Text = h.inventory.FPSEquipment!.Info;
-            }
+            Refresh(character!);
         }
 
         if (alive && SceneObject.Exists(Korvane.NetworkGameplay) && SceneObject.Exists(AliveText))
@@ -245,13 +222,47 @@ public partial class PlayerHUDCanvas : PanelsManager
             HideCrosshair();
         }
 
-        var control = ControlFlag(human);
+        var control = ControlFlag(alive);
         HasControl = control;
         SetActive(MobileController, control);
         SetActive(MiniMap, control);
         if (MouseLock.MouseLocked != control)
         {
             MouseLock.MouseLocked = control;
+        }
+    }
+
+    /// <summary>The parts that follow the living character: the canvas, the bars, the map's player and the ammunition line.</summary>
+    private void Refresh(CharacterSystem character)
+    {
+        UpdateEquippedShortcut();
+        SetActive(Canvas, true);
+        if (SceneObject.Exists(Map))
+        {
+            Map!.Player = character.sceneObject;
+        }
+
+        if (SceneObject.Exists(HPbar))
+        {
+            HPbar!.Value = character.HP;
+            HPbar.ValueMax = character.HPmax;
+        }
+
+        if (SceneObject.Exists(WaterBar))
+        {
+            var human = character as HumanCharacter;
+            SetActive(WaterBar, human is not null);
+            if (human is not null)
+            {
+                WaterBar!.Value = human.Pill;
+                WaterBar.ValueMax = human.PillMax;
+            }
+        }
+
+        if (SceneObject.Exists(AmmoText))
+        {
+            var held = SceneObject.Exists(character.inventory) && SceneObject.Exists(character.inventory!.FPSEquipment) ? character.inventory.FPSEquipment : null;
+            AmmoText!.Text = held?.Info ?? string.Empty;
         }
     }
 
