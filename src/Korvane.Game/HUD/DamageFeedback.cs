@@ -107,16 +107,32 @@ public sealed class DamageFeedback : Graphic
         }
     }
 
+    /// <summary>Frames from the edge inwards, each fainter than the last and meeting the next on whole pixels, so the red fades into the view.</summary>
     private static void PaintVignette(UIPaintContext paint, UIRect r, float strength)
     {
-        const int Bands = 6;
-        var band = MathF.Min(r.Width, r.Height) * 0.025f;
+        const int Bands = 16;
+        var depth = MathF.Min(r.Width, r.Height) * 0.16f;
         for (var i = 0; i < Bands; i++)
         {
-            var a = strength * 0.55f * (1f - (i / (float)Bands));
-            var inset = band * i;
-            var rect = new UIRect(r.X + inset, r.Y + inset, r.Width - (2 * inset), r.Height - (2 * inset));
-            paint.Painter.StrokeRect(rect, paint.Color(new UIColor(90, 8, 8, (byte)(a * 255))), band);
+            var fall = 1f - (i / (float)Bands);
+            var a = strength * 0.6f * fall * fall;
+            var color = paint.Color(new UIColor(110, 6, 6, (byte)(a * 255)));
+            var outer = MathF.Round(depth * i / Bands);
+            var inner = MathF.Round(depth * (i + 1) / Bands);
+            var w = inner - outer;
+            if (w <= 0)
+            {
+                continue;
+            }
+
+            var x0 = MathF.Round(r.X) + outer;
+            var y0 = MathF.Round(r.Y) + outer;
+            var x1 = MathF.Round(r.XMax) - outer;
+            var y1 = MathF.Round(r.YMax) - outer;
+            paint.Painter.FillRect(new UIRect(x0, y0, x1 - x0, w), color);
+            paint.Painter.FillRect(new UIRect(x0, y1 - w, x1 - x0, w), color);
+            paint.Painter.FillRect(new UIRect(x0, y0 + w, w, y1 - y0 - (2 * w)), color);
+            paint.Painter.FillRect(new UIRect(x1 - w, y0 + w, w, y1 - y0 - (2 * w)), color);
         }
     }
 
@@ -129,7 +145,7 @@ public sealed class DamageFeedback : Graphic
         var rx = (r.Width * 0.5f) - paint.Px(40);
         var ry = (r.Height * 0.5f) - paint.Px(40);
         var color = paint.Color(Color.Fade(life * 0.85f));
-        var thick = paint.Px(7);
+        var thick = paint.Px(10);
         Vector2 Point(float degrees)
         {
             var a = degrees * MathF.PI / 180f;
