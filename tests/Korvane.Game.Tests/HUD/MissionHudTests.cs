@@ -145,4 +145,33 @@ public class MissionHudTests
         game.Host.Step();
         Assert.Equal("Show", animator.CurrentState);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_objective_button_shows_the_running_missions_message_or_says_there_is_none(bool running)
+    {
+        using var game = new GameTestContext();
+        var ui = MissionHudLayout.Build();
+        if (running)
+        {
+            new SceneObject("Mission").AddComponent<Objective>().Text = "Build a hut";
+        }
+
+        game.Host.Step();
+        ui.objectiveBtn!.SetActive(true);
+        game.Host.Step();
+        Assert.True(UITest.Click(MissionHudLayout.CanvasName + "/Objective"));
+        game.Host.Step();
+
+        Assert.True(ui.messagepanel!.ActiveSelf);
+        Assert.Equal(running ? "Build a hut" : UiController.NoObjectiveText, ui.messageTxt!.Text);
+    }
+
+    private sealed class Objective : Component, IMissionObjective
+    {
+        public string Text = string.Empty;
+
+        public string ObjectiveMessage => Text;
+    }
 }
