@@ -36,10 +36,9 @@ public static class HudBench
             return 0;
         }
 
-        var drawnWith = Window(seconds: 10f, hud: true);
-        var drawnWithout = Window(seconds: 10f, hud: false);
-        Report("hud-window 1280x720 with the HUD", drawnWith);
-        Report("hud-window 1280x720 without it", drawnWithout);
+        var (drawnWith, drawnWithout) = Window(seconds: 16f);
+        Report("hud-window 1280x720 frames with the HUD", drawnWith);
+        Report("hud-window 1280x720 frames with it hidden", drawnWithout);
         if (drawnWith.Length > 0 && drawnWithout.Length > 0)
         {
             Console.WriteLine($"hud-window: drawing the HUD costs {Median(drawnWith) - Median(drawnWithout):0.00} ms a frame (median difference)");
@@ -86,34 +85,51 @@ public static class HudBench
         return (times, paint);
     }
 
-    private static double[] Window(float seconds, bool hud)
+    /// <summary>
+    /// One window, the HUD shown and hidden in turns of <see cref="Turn"/> frames, so both halves see the same
+    /// machine load; the first frames of each turn are left out.
+    /// </summary>
+    private static (double[] Shown, double[] Hidden) Window(float seconds)
     {
         using var ctx = GameApp.CreateContext(new EngineOptions { Name = "bench-hud-window", Headless = false });
-        var times = new List<double>();
+        var shown = new List<double>();
+        var hidden = new List<double>();
         var sw = Stopwatch.StartNew();
         var last = 0.0;
         var frame = 0;
         var host = new WindowedHost(ctx, new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, QuitAfterSeconds = seconds, Title = "Korvane HUD bench" });
-        var built = false;
+        SceneObject[] canvases = [];
         host.Drawn += () =>
         {
-            if (!built)
+            if (frame == 0)
             {
-                built = true;
-                Build(ctx, hud);
+                Build(ctx, hud: true);
+                canvases = [.. UISystem.Of(ctx).Canvases.Select(c => c.sceneObject)];
             }
 
             var now = sw.Elapsed.TotalMilliseconds;
-            if (frame++ > 60)
+            var turn = frame / Turn;
+            if (turn > 1 && frame % Turn > 2)
             {
-                times.Add(now - last);
+                (turn % 2 == 0 ? shown : hidden).Add(now - last);
             }
 
             last = now;
+            frame++;
+            if (frame % Turn == 0)
+            {
+                var show = frame / Turn % 2 == 0;
+                foreach (var c in canvases)
+                {
+                    c.SetActive(show);
+                }
+            }
         };
         host.Run();
-        return [.. times];
+        return ([.. shown], [.. hidden]);
     }
+
+    private const int Turn = 20;
 
     /// <summary>The test level with the local player, three team-mates, a match with two zones and, when asked, the HUD with every part lit.</summary>
     private static void Build(EngineContext ctx, bool hud)
