@@ -51,6 +51,11 @@ public static class GameApp
             Level = options.Level,
             Matchmaker = options.Matchmaker,
         });
+        if (options.TimeOfDay is { } hours)
+        {
+            context.SetService(new TimeOfDayStart(hours));
+        }
+
         context.MakeCurrent();
         AdServices.Of(context).Enabled = !options.NoAds;
         if (options.Touch)

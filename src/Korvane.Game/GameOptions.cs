@@ -6,7 +6,8 @@ namespace Korvane.Game;
 /// <summary>The command line of the game.</summary>
 public sealed partial class GameOptions
 {
-    public const string Usage = """
+    /// <summary>The text <c>--help</c> prints, with the play scenes <c>--level</c> takes.</summary>
+    public static readonly string Usage = """
         Usage: dotnet run --project src/Korvane.Game -- [options]
 
           --headless               run without a window (the log shows what happens)
@@ -15,7 +16,8 @@ public sealed partial class GameOptions
           --fullscreen             start in full screen
           --touch                  show the on-screen touch controls
           --no-ads                 show no adverts (the advert services have none to give)
-          --level NAME             the play scene to start
+          --level NAME             the play scene to start: {PLAYSCENES}
+          --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
@@ -27,7 +29,7 @@ public sealed partial class GameOptions
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
           --help                   show this text
-        """;
+        """.Replace("{PLAYSCENES}", string.Join(", ", GameScenes.PlayScenes) + " (default " + GameScenes.PlayScenes[0] + ")", StringComparison.Ordinal);
 
     public bool Headless { get; private set; }
 
@@ -45,6 +47,9 @@ public sealed partial class GameOptions
     public bool NoAds { get; private set; }
 
     public string? Level { get; private set; }
+
+    /// <summary>The hour the level's day starts at, when given.</summary>
+    public float? TimeOfDay { get; private set; }
 
     public bool Single { get; private set; }
 
@@ -126,11 +131,19 @@ public sealed partial class GameOptions
                         break;
                     case "--level":
                         o.Level = Value();
-                        if (!SceneName().IsMatch(o.Level))
+                        if (!GameScenes.PlayScenes.Contains(o.Level, StringComparer.Ordinal))
                         {
-                            throw new FormatException("--level takes a scene name (letters, digits, '-' or '_').");
+                            throw new FormatException($"--level takes one of the play scenes: {string.Join(", ", GameScenes.PlayScenes)}.");
                         }
 
+                        break;
+                    case "--time-of-day":
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || !float.IsFinite(hours) || hours < 0 || hours > 24)
+                        {
+                            throw new FormatException("--time-of-day takes an hour from 0 to 24.");
+                        }
+
+                        o.TimeOfDay = hours;
                         break;
                     case "--port":
                         o.Port = ParsePort(Value(), name);
@@ -217,9 +230,6 @@ public sealed partial class GameOptions
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex ProfileName();
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex SceneName();
 
     [GeneratedRegex("^([0-9]{3,4})x([0-9]{3,4})$")]
     private static partial Regex SizePattern();

@@ -11,7 +11,7 @@ namespace Korvane.Bench.Level;
 /// the walkable surface takes to bake, what a frame costs headless once it stands, and the frame rate in a
 /// window from each of its viewpoints (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for software
 /// rendering). Options: --headless-only, --seconds S per viewpoint (4), --view NAME (only that viewpoint:
-/// village, farm, hill, lake, bridge, interior, air, or walk: through the player's eyes as they walk), --shots DIR (a PNG per viewpoint, for looking at the level),
+/// village, farm, hill, lake, bridge, interior, air, underwater, or walk: through the player's eyes as they walk), --shots DIR (a PNG per viewpoint, for looking at the level),
 /// --breakdown (what was drawn, by group), --size WxH, --window-only.
 /// </summary>
 public static class LevelBench

@@ -24,6 +24,13 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     /// <summary>Opens the device; null (with a warning) when there is none.</summary>
     public static RaylibAudioDevice? TryOpen(DebugLog log)
     {
+        if (!MayHaveSound())
+        {
+            // Asking the sound library would only fill the console with its own complaints.
+            log.Warning("No sound card or sound server found: the game plays silently.");
+            return null;
+        }
+
         try
         {
             if (!Raylib.IsAudioDeviceReady())
@@ -43,6 +50,39 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
 
         log.Warning("No sound device: sound is off; audio sources keep their state.");
         return null;
+    }
+
+    /// <summary>
+    /// Whether this machine may play sound: anywhere but Linux, yes; on Linux when a sound server (PulseAudio,
+    /// PipeWire) listens for this user or the kernel lists a sound card.
+    /// </summary>
+    private static bool MayHaveSound()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Sync(List<AudioSource> sources, Vector3 ears, Vector3 right, float master, bool paused)

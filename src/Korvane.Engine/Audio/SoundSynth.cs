@@ -9,7 +9,7 @@ public enum FootstepSurface
 
 /// <summary>
 /// The game's sounds, made from sine waves and filtered noise (the same samples every time). Loops
-/// (<see cref="EngineHum"/>, <see cref="Wind"/>, <see cref="Water"/>) join end to start without a click:
+/// (<see cref="EngineHum"/>, <see cref="Wind"/>, <see cref="Water"/>, <see cref="Underwater"/>) join end to start without a click:
 /// their noise is filtered round the loop and every modulation fits a whole number of times.
 /// Make each once and keep the clip.
 /// </summary>
@@ -208,6 +208,57 @@ public static class SoundSynth
         return Finish("pickup", s, 0.6f);
     }
 
+    /// <summary>
+    /// A four-second loop of being under water: a deep, slowly breathing rumble with the world's sound gone
+    /// dull, and now and then a few soft, low bubbles.
+    /// </summary>
+    public static AudioClip Underwater()
+    {
+        var s = Buffer(4f);
+        var deep = LoopNoise(s.Length, 89, 0.004f);
+        var murk = LoopNoise(s.Length, 83, 0.02f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var u = (float)i / s.Length;
+            var breathe = 0.75f + (0.25f * MathF.Sin(MathF.Tau * u)) + (0.1f * MathF.Sin((MathF.Tau * 3 * u) + 0.7f));
+            s[i] = ((deep[i] * 9f) + (murk[i] * 1.5f)) * breathe;
+        }
+
+        var n = new Noise(61);
+        for (var b = 0; b < 9; b++)
+        {
+            var start = (int)(((n.Next() * 0.5f) + 0.5f) * s.Length);
+            var f0 = 140f + (((n.Next() * 0.5f) + 0.5f) * 160f);
+            var count = (int)((0.05f + (((n.Next() * 0.5f) + 0.5f) * 0.05f)) * SampleRate);
+            var phase = 0f;
+            for (var k = 0; k < count; k++)
+            {
+                phase += MathF.Tau * f0 * (1f + (1.5f * k / count)) / SampleRate;
+                s[(start + k) % s.Length] += MathF.Sin(phase) * MathF.Sin(MathF.PI * k / count) * 0.06f;
+            }
+        }
+
+        return Finish("underwater", s, 0.5f);
+    }
+
+    /// <summary>Something hard landing on the ground: a short hollow knock; <paramref name="variant"/> changes its pitch.</summary>
+    public static AudioClip Knock(int variant = 0)
+    {
+        var s = Buffer(0.25f);
+        var n = new Noise(131 + (variant * 17));
+        var lp = 0f;
+        var f = 180f * (1f + (((variant % 4) - 1.5f) * 0.08f));
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = T(i);
+            lp += 0.3f * (n.Next() - lp);
+            var body = (MathF.Sin(MathF.Tau * f * t) + (0.4f * MathF.Sin(MathF.Tau * 2.7f * f * t))) * MathF.Exp(-t / 0.035f);
+            s[i] = body + (lp * 1.8f * MathF.Exp(-t / 0.006f));
+        }
+
+        return Finish($"knock-{variant}", s, 0.75f);
+    }
+
     private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
 
     private static float T(int i) => (float)i / SampleRate;
@@ -262,7 +313,7 @@ public static class SoundSynth
     /// <summary>Scales the samples to a peak, softens the last 3 ms of one-shots, and makes the clip.</summary>
     private static AudioClip Finish(string name, float[] s, float peak)
     {
-        var isLoop = name is "engine-hum" or "wind" or "water";
+        var isLoop = name is "engine-hum" or "wind" or "water" or "underwater";
         if (!isLoop)
         {
             var fade = Math.Min(s.Length, (int)(0.003f * SampleRate));

@@ -49,6 +49,19 @@ public sealed class InputMap
 
     public KeyCode[] GetButtonKeys(string name) => buttons.TryGetValue(name, out var keys) ? keys : [];
 
+    /// <summary>
+    /// What one pixel of mouse movement is worth on the look axes. The look controllers turn 15 degrees per unit,
+    /// so a pixel turns the view by a tenth of a degree and a full turn takes a sweep of about 3600 pixels, as in
+    /// other first-person games on a desktop mouse.
+    /// </summary>
+    public const float LookUnitsPerPixel = 1f / 150f;
+
+    /// <summary>
+    /// The look axes' rate at full deflection of a gamepad stick or the touch look stick, per frame at 60 frames
+    /// a second: with 15 degrees per unit a held stick turns the view at 150 degrees a second.
+    /// </summary>
+    public const float LookUnitsPerStickFrame = 1f / 6f;
+
     /// <summary>The standard bindings: keyboard and mouse, with the first gamepad alongside.</summary>
     public static InputMap CreateDefault()
     {
@@ -57,10 +70,10 @@ public sealed class InputMap
         map.axes.Add(InputAxis.FromGamepad("Horizontal", GamepadAxis.LeftX));
         map.axes.Add(InputAxis.FromKeys("Vertical", KeyCode.S, KeyCode.W, KeyCode.DownArrow, KeyCode.UpArrow));
         map.axes.Add(InputAxis.FromGamepad("Vertical", GamepadAxis.LeftY, invert: true));
-        map.axes.Add(new InputAxis("Mouse X", AxisSource.MouseX) { Sensitivity = 0.1f });
-        map.axes.Add(new InputAxis("Mouse X", AxisSource.GamepadRate) { GamepadAxis = GamepadAxis.RightX, Sensitivity = 2.5f });
-        map.axes.Add(new InputAxis("Mouse Y", AxisSource.MouseY) { Sensitivity = 0.1f });
-        map.axes.Add(new InputAxis("Mouse Y", AxisSource.GamepadRate) { GamepadAxis = GamepadAxis.RightY, Sensitivity = 2.5f, Invert = true });
+        map.axes.Add(new InputAxis("Mouse X", AxisSource.MouseX) { Sensitivity = LookUnitsPerPixel });
+        map.axes.Add(new InputAxis("Mouse X", AxisSource.GamepadRate) { GamepadAxis = GamepadAxis.RightX, Sensitivity = LookUnitsPerStickFrame });
+        map.axes.Add(new InputAxis("Mouse Y", AxisSource.MouseY) { Sensitivity = LookUnitsPerPixel });
+        map.axes.Add(new InputAxis("Mouse Y", AxisSource.GamepadRate) { GamepadAxis = GamepadAxis.RightY, Sensitivity = LookUnitsPerStickFrame, Invert = true });
         map.axes.Add(new InputAxis("Mouse ScrollWheel", AxisSource.ScrollWheel) { Sensitivity = 0.1f });
         map.axes.Add(new InputAxis("Touch X", AxisSource.Touch));
         map.axes.Add(new InputAxis("Touch Y", AxisSource.Touch));

@@ -35,6 +35,7 @@ internal sealed class RaylibInputBackend : IInputBackend
     ];
 
     private bool locked;
+    private bool pressesCleared;
 
     public void Poll(InputFrame frame)
     {
@@ -67,10 +68,25 @@ internal sealed class RaylibInputBackend : IInputBackend
             }
         }
 
+        // Likewise a click pressed and released between two frames: the window keeps only the last state of
+        // each button, the X server's own record of presses still has it. Presses from before this window's
+        // first frame belong to nobody.
+        var quick = X11ButtonPresses.Shared?.TakePresses() ?? 0;
+        if (!pressesCleared)
+        {
+            pressesCleared = true;
+            quick = 0;
+        }
+
+        if (!locked && !Raylib.IsCursorOnScreen())
+        {
+            quick = 0;
+        }
+
         for (var b = 0; b < 5; b++)
         {
             var button = (MouseButton)b;
-            if (Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button))
+            if (Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button) || (quick & (1 << b)) != 0)
             {
                 frame.Keys[(int)KeyCode.Mouse0 + b] = true;
             }

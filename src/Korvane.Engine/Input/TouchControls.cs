@@ -77,7 +77,7 @@ public sealed class TouchControls
         Sticks.Clear();
         Buttons.Clear();
         Sticks.Add(new VirtualStick { Name = "Move", Anchor = new Vector2(0, 1), Offset = new Vector2(170, -170), Radius = 90 });
-        Sticks.Add(new VirtualStick { Name = "Look", Anchor = new Vector2(1, 1), Offset = new Vector2(-470, -150), Radius = 70, AxisX = "Touch X", AxisY = "Touch Y", Multiplier = 2.5f, IsRate = true });
+        Sticks.Add(new VirtualStick { Name = "Look", Anchor = new Vector2(1, 1), Offset = new Vector2(-470, -150), Radius = 70, AxisX = "Touch X", AxisY = "Touch Y", Multiplier = InputMap.LookUnitsPerStickFrame, IsRate = true });
         Buttons.Add(new VirtualButton { Button = "Touch Fire1", Label = "FIRE", Offset = new Vector2(-140, -150), Radius = 58 });
         Buttons.Add(new VirtualButton { Button = "Fire2", Label = "AIM", Offset = new Vector2(-270, -230), Radius = 40 });
         Buttons.Add(new VirtualButton { Button = "Jump", Label = "JUMP", Offset = new Vector2(-285, -95), Radius = 42 });

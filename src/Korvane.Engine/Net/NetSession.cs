@@ -102,6 +102,9 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
 
     public bool IsActive => IsServer || IsClient;
 
+    /// <summary>Why the last host or join could not start (its transport's words), or empty when it started.</summary>
+    public string LastStartError { get; private set; } = "";
+
     /// <summary>The client is connected to its host (always true for the host's own client).</summary>
     public bool IsConnected => serverConnection is { IsConnected: true };
 
@@ -220,8 +223,10 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
 
         using var scope = context.Enter();
         RegisterLobbyTemplates();
+        LastStartError = "";
         if (!clientTransport.Start(out var error))
         {
+            LastStartError = error;
             context.Log.Error($"Could not join: {error}");
             clientTransport.Dispose();
             return false;
@@ -251,8 +256,10 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
 
         using var scope = context.Enter();
         RegisterLobbyTemplates();
+        LastStartError = "";
         if (!serverTransport.Start(out var error))
         {
+            LastStartError = error;
             context.Log.Error($"Could not host: {error}");
             serverTransport.Dispose();
             return false;

@@ -8,13 +8,18 @@ namespace Korvane.Engine;
 /// <summary>
 /// The UDP transport, on LiteNetLib. Channel 0 and 2 are reliable ordered, channel 1 sequenced. The socket
 /// is read on LiteNetLib's own thread, but events reach the session only in <see cref="Poll"/>, on the main
-/// thread. A server accepts a connection only with the right connection key and while it has room.
+/// thread. A server accepts a connection only with the right connection key and while it has room. A client
+/// keeps knocking for <see cref="ConnectWindowSeconds"/> before it reports that no host answered.
 /// </summary>
 public sealed class UdpTransport : INetTransport, INetEventListener
 {
     private const int MaxReasonBytes = 256;
     private const int UnreliablePacketLimit = 1100;
     private const int ReliablePacketLimit = 256 * 1024;
+    private const int ConnectAttemptDelayMs = 500;
+
+    /// <summary>How long a client tries to reach its host before giving up.</summary>
+    public const float ConnectWindowSeconds = 10f;
 
     private readonly NetManager manager;
     private readonly Dictionary<int, NetPeer> peers = [];
@@ -42,7 +47,10 @@ public sealed class UdpTransport : INetTransport, INetEventListener
             BroadcastReceiveEnabled = false,
             NatPunchEnabled = false,
             DisconnectTimeout = 5000,
+            ReconnectDelay = ConnectAttemptDelayMs,
+            MaxConnectAttempts = (int)(ConnectWindowSeconds * 1000 / ConnectAttemptDelayMs),
         };
+        UdpLibraryLog.Install();
     }
 
     /// <summary>A server on the given address (loopback unless told otherwise) and port (0 picks a free one).</summary>
@@ -79,7 +87,7 @@ public sealed class UdpTransport : INetTransport, INetEventListener
                 var v6 = bindAddress!.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback;
                 if (!manager.Start(bindAddress, v6, port))
                 {
-                    error = $"could not listen on {bindAddress}:{port}";
+                    error = PortInUse(bindAddress, port) ? $"port {port} is in use" : $"could not listen on {bindAddress}:{port}";
                     return false;
                 }
 
@@ -106,6 +114,26 @@ public sealed class UdpTransport : INetTransport, INetEventListener
         {
             error = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>Whether another socket holds the UDP port (the library only says that it could not start).</summary>
+    private static bool PortInUse(IPAddress address, int port)
+    {
+        if (port == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(address, port));
+            return false;
+        }
+        catch (SocketException e)
+        {
+            return e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied;
         }
     }
 

@@ -7,7 +7,8 @@ namespace Korvane.Engine;
 /// A wheel of a vehicle: a ray cast down the object's −Y axis from <see cref="center"/> finds the ground, a
 /// spring and damper hold the vehicle up, and a tyre model turns motor and brake torque into grip along the
 /// ground (a slip curve per direction, <see cref="forwardFriction"/> and <see cref="sidewaysFriction"/>). The
-/// wheel must be on an object under a dynamic <see cref="Rigidbody"/>; it adds no collision shape of its own.
+/// wheel must be on an object under a <see cref="Rigidbody"/>; it adds no collision shape of its own. Under a
+/// kinematic body it pushes nothing but still reports its contact, slip and rpm from the body's motion.
 /// </summary>
 public sealed class WheelCollider : Collider
 {
@@ -94,7 +95,7 @@ public sealed class WheelCollider : Collider
         var rb = attachedRigidbody;
         var world = this.world!;
         var inertia = MathF.Max(0.5f * mass * radius * radius, 1e-4f);
-        if (rb is null || rb.isKinematic || rb.jbody is null || dt <= 0)
+        if (rb is null || rb.jbody is null || dt <= 0)
         {
             grounded = false;
             return;
@@ -104,6 +105,12 @@ public sealed class WheelCollider : Collider
         var up = t.Up;
         var top = t.TransformPoint(center);
         var reach = suspensionDistance + radius;
+        if (rb.isKinematic)
+        {
+            Follow(world, rb, dt, top, up, reach);
+            return;
+        }
+
         if (!world.WheelRaycast(this, rb, top, -up, reach, out var hit))
         {
             grounded = false;
@@ -183,6 +190,48 @@ public sealed class WheelCollider : Collider
             force = load,
             forwardSlip = slip,
             sidewaysSlip = vSide,
+        };
+    }
+
+    /// <summary>
+    /// A wheel on a kinematic body (a copy of a vehicle that another peer simulates) pushes nothing: it finds the
+    /// ground, rolls with the body's own motion over it and reports its contact and slip, so it turns, steers and
+    /// leaves skid marks like the simulated one.
+    /// </summary>
+    private void Follow(PhysicsWorld world, Rigidbody rb, float dt, Vector3 top, Vector3 up, float reach)
+    {
+        sprungMass = 0;
+        lastExtension = -1f;
+        if (!world.WheelRaycast(this, rb, top, -up, reach, out var hit))
+        {
+            grounded = false;
+            groundHit = default;
+            extension = suspensionDistance;
+            spin -= spin * MathF.Min(wheelDampingRate * dt, 1f);
+            spinAngle = WrapAngle(spinAngle + (spin * dt));
+            return;
+        }
+
+        grounded = true;
+        extension = Math.Clamp(hit.distance - radius, 0f, suspensionDistance);
+        var n = hit.normal;
+        var steer = Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad);
+        var heading = Vector3.Transform(transform.Forward, steer);
+        var fwd = MathUtil.NormalizeSafe(heading - (n * Vector3.Dot(heading, n)));
+        var side = MathUtil.NormalizeSafe(Vector3.Cross(n, fwd));
+        var v = rb.GetPointVelocity(hit.point);
+        var vForward = Vector3.Dot(v, fwd);
+        spin = vForward / MathF.Max(radius, 1e-3f);
+        spinAngle = WrapAngle(spinAngle + (spin * dt));
+        groundHit = new WheelHit
+        {
+            collider = hit.collider,
+            point = hit.point,
+            normal = n,
+            forwardDir = fwd,
+            sidewaysDir = side,
+            forwardSlip = 0,
+            sidewaysSlip = Vector3.Dot(v, side),
         };
     }
 

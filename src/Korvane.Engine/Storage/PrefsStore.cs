@@ -5,7 +5,9 @@ namespace Korvane.Engine;
 /// <summary>
 /// The settings store: one typed value (integer, float or text) per key. Reading a missing key, or a key
 /// that holds another type, yields the reader's default. Writes live in memory until <see cref="Save"/>,
-/// which writes the changed keys in one transaction; the store saves on quit too.
+/// which writes the changed keys in one transaction; the store saves on quit too. A store file that can be
+/// read but not written is used read-only: its values count, changes last until the game closes, and the log
+/// says so once (<see cref="IsReadOnly"/>).
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -15,10 +17,14 @@ public sealed class PrefsStore : IDisposable
     private readonly DebugLog? log;
     private bool deleteAllPending;
 
+    /// <summary>What the settings page says while changes cannot be kept.</summary>
+    public const string NotKeptText = "Settings will not be kept: the settings file cannot be written.";
+
     private PrefsStore(IPrefsBackend? backend, DebugLog? log)
     {
         this.backend = backend;
         this.log = log;
+        IsReadOnly = backend is SqlitePrefsBackend { IsReadOnly: true };
         if (backend is not null)
         {
             foreach (var (k, v) in backend.LoadAll())
@@ -39,7 +45,19 @@ public sealed class PrefsStore : IDisposable
     {
         try
         {
-            return new PrefsStore(new SqlitePrefsBackend(path), log);
+            var store = new PrefsStore(new SqlitePrefsBackend(path), log);
+            if (store.IsReadOnly)
+            {
+                log?.Warning($"The settings file \"{path}\" can be read but not written; settings will not be kept.");
+            }
+
+            return store;
+        }
+        catch (SqliteException e) when (OpenReadable(path) is { } readable)
+        {
+            // Sound but not writable here (the folder refuses the journal): read it, never move it aside.
+            log?.Warning($"The settings file \"{path}\" can be read but not written ({e.Message}); settings will not be kept.");
+            return new PrefsStore(readable, log) { IsReadOnly = true };
         }
         catch (SqliteException e)
         {
@@ -73,7 +91,10 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>Whether values reach a file at all.</summary>
-    public bool IsPersistent => backend is not null;
+    public bool IsPersistent => backend is not null && !IsReadOnly;
+
+    /// <summary>The store file could be read but not written: changes last only until the game closes.</summary>
+    public bool IsReadOnly { get; private init; }
 
     /// <summary>Keys written, changed or deleted since the last successful save.</summary>
     public int PendingChanges => changed.Count + (deleteAllPending ? 1 : 0);
@@ -125,7 +146,7 @@ public sealed class PrefsStore : IDisposable
             return true;
         }
 
-        if (backend is null)
+        if (backend is null || IsReadOnly)
         {
             changed.Clear();
             deleteAllPending = false;
@@ -159,6 +180,19 @@ public sealed class PrefsStore : IDisposable
     {
         Save();
         backend?.Dispose();
+    }
+
+    private static SqlitePrefsBackend? OpenReadable(string path)
+    {
+        try
+        {
+            SqliteConnection.ClearAllPools();
+            return File.Exists(path) ? SqlitePrefsBackend.OpenReadOnly(path) : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
     }
 
     private void Set(string key, PrefValue value)

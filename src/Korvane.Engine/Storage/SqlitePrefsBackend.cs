@@ -4,37 +4,74 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Keeps settings in an SQLite file. Each flush is one transaction, so a process killed during a flush
-/// leaves either the old or the new values, never a file that fails to open.
+/// leaves either the old or the new values, never a file that fails to open. A file the system lets this
+/// process read but not write opens read-only (<see cref="IsReadOnly"/>): its values are there, writes are refused.
 /// </summary>
 public sealed class SqlitePrefsBackend : IPrefsBackend
 {
+    private const int SqliteReadOnly = 8;
+
     private readonly SqliteConnection connection;
 
     public SqlitePrefsBackend(string path)
+        : this(path, readOnly: false)
+    {
+    }
+
+    private SqlitePrefsBackend(string path, bool readOnly)
     {
         Path = path;
+        IsReadOnly = readOnly;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
+        if (!readOnly && !string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
 
+        // Read-only, the file is opened as unchanging: SQLite then needs no journal files beside it, which a
+        // folder that refuses writes could not take.
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = readOnly ? new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" : path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
         connection = new SqliteConnection(cs);
         connection.Open();
+        if (readOnly)
+        {
+            Execute("SELECT count(*) FROM prefs;");
+            return;
+        }
+
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=NORMAL;");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT);");
         // Reading every row proves the file is sound before the game relies on it.
         Execute("SELECT count(*) FROM prefs;");
+
+        // The system may refuse writes to the file (read-only, immutable, a read-only disk) and still let the
+        // connection open: writing the header's version back as it is tells.
+        try
+        {
+            using var version = connection.CreateCommand();
+            version.CommandText = "PRAGMA user_version;";
+            var v = Convert.ToInt64(version.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            Execute("PRAGMA user_version = " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly)
+        {
+            IsReadOnly = true;
+        }
     }
 
     public string Path { get; }
+
+    /// <summary>The file can be read but not written: every write is refused.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>Opens an existing store file only to read it; throws when it cannot be read either.</summary>
+    public static SqlitePrefsBackend OpenReadOnly(string path) => new(path, readOnly: true);
 
     public IEnumerable<KeyValuePair<string, PrefValue>> LoadAll()
     {
@@ -64,6 +101,11 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
     public void Write(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool deleteAllFirst)
     {
+        if (IsReadOnly)
+        {
+            throw new InvalidOperationException("The settings file is read-only.");
+        }
+
         using var tx = connection.BeginTransaction();
         if (deleteAllFirst)
         {
@@ -110,7 +152,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     {
         try
         {
-            Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+            if (!IsReadOnly)
+            {
+                Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+            }
         }
         catch (SqliteException)
         {

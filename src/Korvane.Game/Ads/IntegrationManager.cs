@@ -62,6 +62,9 @@ public sealed class IntegrationManager : Component
         InitializeAds();
     }
 
+    /// <summary>Seconds from the start of the first scene to the move to the next one.</summary>
+    public const float SceneMoveDelay = 5f;
+
     protected override void OnDestroy()
     {
         if (listening)
@@ -81,7 +84,7 @@ public sealed class IntegrationManager : Component
     public void InitializeAds()
     {
         Time.timeScale = 1f;
-        Invoke(LoadMainMenu, 5f);
+        Invoke(LoadMainMenu, SceneMoveDelay);
         if (config is null)
         {
             return;

@@ -8,7 +8,7 @@ namespace Korvane.Game;
 /// animator's "Shoot" trigger (an arm thrust, the trigger consumed). Idle breathing, walking and running
 /// cycles (the cycle advances with the distance travelled, stride matched to the leg swing so feet do not
 /// slide), crouching, lying prone and crawling, a tuck going up in a jump and arms out in a fall, a dip on
-/// landing. Every state is a weight eased toward its target, so nothing snaps. The upper chest belongs to
+/// landing, and sitting while carried in a vehicle. Every state is a weight eased toward its target, so nothing snaps. The upper chest belongs to
 /// <see cref="CharacterAnimation"/>, which bends it with the camera pitch.
 /// </summary>
 public sealed class CharacterPose : Component
@@ -28,11 +28,14 @@ public sealed class CharacterPose : Component
     /// <summary>How fast the state weights follow their targets (per second).</summary>
     public float Ease = 8f;
 
+    /// <summary>Height of the hips above the character's origin while seated (the origin is the seat's floor).</summary>
+    public float SeatedHipHeight = 0.42f;
+
     private CharacterSystem? character;
     private Animator? animator;
     private Vector3 lastPosition;
     private float phase, speed, climb, time, airTime, attack = 1f;
-    private float move, run, crouch, prone, rise, fall, land;
+    private float move, run, crouch, prone, rise, fall, land, sit;
     private int steps;
 
     /// <summary>Where the leg cycle is, 0 to 1 (0.25 and 0.75: a foot plants).</summary>
@@ -57,6 +60,9 @@ public sealed class CharacterPose : Component
     public float RiseWeight => rise;
 
     public float FallWeight => fall;
+
+    /// <summary>The seated pose of a character riding in a vehicle (0 to 1).</summary>
+    public float SitWeight => sit;
 
     protected override void OnStart()
     {
@@ -129,6 +135,7 @@ public sealed class CharacterPose : Component
         rise += ((airborne && climb > 0.5f ? 1f : 0f) - rise) * e;
         fall += ((airborne && climb <= 0.5f && airTime > 0.25f ? 1f : 0f) - fall) * e;
         land *= MathF.Exp(-6f * dt);
+        sit += ((transform.Parent is not null && character is not { IsAlive: false } ? 1f : 0f) - sit) * e;
         var forward = Vector3.Dot(flat, transform.Forward);
 
         if (grounded && distance > 0)
@@ -194,6 +201,14 @@ public sealed class CharacterPose : Component
         var hipsY = Lerp(HipHeight - (ThighLength + ShinLength) + reach, HipHeight - (0.05f * rise), air);
         hipsY = Lerp(hipsY, 0.16f, prone);
 
+        // Seated in a vehicle: thighs forward, knees bent, hips on the seat.
+        thighL = Lerp(thighL, -88f, sit);
+        thighR = Lerp(thighR, -88f, sit);
+        kneeL = Lerp(kneeL, 85f, sit);
+        kneeR = Lerp(kneeR, 85f, sit);
+        hipsPitch = Lerp(hipsPitch, 0f, sit);
+        hipsY = Lerp(hipsY, SeatedHipHeight, sit);
+
         var hipsYaw = -5f * s * move * stand * ground;
         var hipsRoll = 3f * s * crawl;
         Set(Hips, new Vector3(0, hipsY, -0.02f * crouch), MathUtil.Euler(hipsPitch, hipsYaw, hipsRoll));
@@ -218,6 +233,12 @@ public sealed class CharacterPose : Component
         var thrust = attack < 1f ? MathF.Sin(attack * MathF.PI) : 0f;
         armR = Lerp(armR, -80f, thrust);
         elbowR = Lerp(elbowR, -5f, thrust);
+
+        armL = Lerp(armL, -55f, sit);
+        armR = Lerp(armR, -55f, sit);
+        outward = Lerp(outward, -8f, sit);
+        elbowL = Lerp(elbowL, -35f, sit);
+        elbowR = Lerp(elbowR, -35f, sit);
 
         armL = Lerp(armL, -145f + (22f * s * move), prone);
         armR = Lerp(armR, -145f - (22f * s * move), prone);

@@ -11,8 +11,10 @@ namespace Korvane.Game;
 /// track.</para>
 /// <para>State after <see cref="DamageManager"/>'s block: the whole dirty mask, then CharacterKey (bit 64, string),
 /// MovementIndex (128, packed), positionSync (256, three floats), rotationYSync (512, float).</para>
-/// <para>The inventory, the ray tester of weapons, the item catalogue, saves, the match rules and the chat join
-/// with their own features; the entry points that reach them are here and do nothing until then.</para>
+/// <para>Looking and using go through the inventory (<see cref="inventory"/>) and the ray tester
+/// (<see cref="rayActive"/>): picked-up items reach the owner from the host, which checks reach itself. The
+/// attack rays of weapons, saves, the match rules and the chat join with their own features; the entry points
+/// that reach them are here and do nothing until then.</para>
 /// </summary>
 public abstract partial class CharacterSystem : DamageManager
 {
@@ -560,10 +562,12 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>
     /// Switches what moves the character along with its body (humans and animals do this before the base
-    /// behaviour): the player's controls, the motor (its input cleared) and the collider.
+    /// behaviour): a seated character leaves its vehicle, then the player's controls, the motor (its input
+    /// cleared) and the collider follow.
     /// </summary>
     protected void SetMovementEnabled(bool enable)
     {
+        GetComponent<CharacterDriver>()?.NoVehicle();
         SetControlsEnabled(enable);
         if (Motor is not null)
         {
@@ -578,8 +582,7 @@ public abstract partial class CharacterSystem : DamageManager
     }
 
     /// <summary>
-    /// The player's view and the first-person controller follow the character being switched on or off (the
-    /// vehicle seat joins them with vehicles: a seated character will leave its vehicle here).
+    /// The player's view and the first-person controller follow the character being switched on or off.
     /// </summary>
     protected virtual void SetControlsEnabled(bool enable)
     {

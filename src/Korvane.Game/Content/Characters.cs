@@ -45,15 +45,27 @@ internal static class CharacterTemplates
     /// <summary>A person of the player class, with the player's controls and cameras.</summary>
     public static SceneObject Player(string name = PlayerName) => Player(name, CharacterLook.Default);
 
-    /// <summary>A person of the player class in <paramref name="look"/>, with the player's controls, cameras and own arms.</summary>
+    /// <summary>
+    /// A person of the player class in <paramref name="look"/>, with the player's controls, cameras, own arms and vehicle
+    /// seats, who starts with a knife in the hand and two bandages.
+    /// </summary>
     public static SceneObject Player(string name, CharacterLook look)
     {
         var root = Person<PlayerCharacter>(name, look);
         root.Tag = PlayerTag;
         PlayerRig.Attach(root);
+        root.AddComponent<CharacterDriver>();
         var view = root.GetComponent<PlayerView>()!;
         view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
-        return WithInventory(root);
+        WithInventory(root);
+        var inventory = root.GetComponent<CharacterInventory>()!;
+        inventory.EquipStarter = true;
+        inventory.StarterItems =
+        [
+            new ItemDataPackage { item = ItemCatalogue.Item("Knife") },
+            new ItemDataPackage { item = ItemCatalogue.Item("Bandage"), Num = 2 },
+        ];
+        return root;
     }
 
     /// <summary>
@@ -91,6 +103,7 @@ internal static class CharacterTemplates
         var loot = root.AddComponent<ItemDropAfterDead>();
         loot.Item = [ItemCatalogue.Item("RawMeat")];
         loot.DropNum = [2];
+        root.AddComponent<GroundShadow>().Radius = 0.75f;
         return root;
     }
 
@@ -174,6 +187,7 @@ internal static class CharacterTemplates
         animation.headCamera = headCamera.Transform;
         animation.UpperChest = pose.UpperChest;
         root.GetComponent<CharacterSystem>()!.DeadReplacement = DeadBody($"{name}Body", look);
+        root.AddComponent<GroundShadow>();
         return root;
     }
 

@@ -14,6 +14,11 @@ public static class GameScenes
     /// <summary>The scene name that selects the gameplay music.</summary>
     public const string GamePlay = "GamePlay";
 
+    /// <summary>The scenes a game can be played in, the default first: the names <c>--level</c> takes.</summary>
+    public static readonly IReadOnlyList<string> PlayScenes =
+        ["harrowfen", "testlevel", GameNetwork.FallbackPlayScene, LineupScene.Name, LineupScene.ThirdPersonName, LineupScene.FirstPersonName,
+            CarShowScene.Name, ItemsScene.Name, ItemsScene.LookName];
+
     public static SceneList Build() => new SceneList()
         .Add(Boot, BootScene.Build)
         .Add(Intro, IntroScene.Build)
@@ -23,5 +28,8 @@ public static class GameScenes
         .Add("harrowfen", HarrowfenScene.Build)
         .Add(LineupScene.Name, LineupScene.Build)
         .Add(LineupScene.ThirdPersonName, LineupScene.BuildThirdPerson)
-        .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson);
+        .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)
+        .Add(CarShowScene.Name, CarShowScene.Build)
+        .Add(ItemsScene.Name, ItemsScene.Build)
+        .Add(ItemsScene.LookName, ItemsScene.BuildLook);
 }

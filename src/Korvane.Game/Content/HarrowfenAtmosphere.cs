@@ -4,6 +4,9 @@ namespace Korvane.Game;
 /// The light and air of Harrowfen, applied to the render settings when the level becomes active: a warm sun
 /// high in the south-west, a cool sky-tinted ambient from above and an earthy one from below, a sky from deep
 /// blue overhead to a pale horizon, and soft fog of the horizon's colour so that distance fades into the sky.
+/// <para>The sky gradient is kept as a multiple of the horizon's colour, with the horizon's colour as the sky's
+/// tint: a day cycle that tints the sky and the fog with one colour (<see cref="DayNightCycle"/>) then shows
+/// this very sky whenever its colour is the horizon's.</para>
 /// </summary>
 public sealed class HarrowfenAtmosphere : Component
 {
@@ -35,16 +38,20 @@ public sealed class HarrowfenAtmosphere : Component
         s.FogMode = FogMode.ExponentialSquared;
         s.FogDensity = FogDensity;
         s.FogColor = Horizon;
-        s.SkyHorizonColor = Horizon;
-        s.SkyZenithColor = Zenith;
-        s.SkyGroundColor = SkyBelow;
-        s.SkyTint = Color.White;
+        s.SkyHorizonColor = Color.White;
+        s.SkyZenithColor = Over(Zenith, Horizon);
+        s.SkyGroundColor = Over(SkyBelow, Horizon);
+        s.SkyTint = Horizon;
         s.AmbientSkyColor = AmbientSky;
         s.AmbientGroundColor = AmbientGround;
         s.AmbientIntensity = 1f;
         s.SunDisc = true;
         s.Sun = Sun;
     }
+
+    /// <summary>A colour divided by another, channel by channel, so that <c>Over(a, b) * b</c> is <c>a</c>.</summary>
+    private static Color Over(Color a, Color b) =>
+        new(a.R / MathF.Max(b.R, 1e-3f), a.G / MathF.Max(b.G, 1e-3f), a.B / MathF.Max(b.B, 1e-3f));
 
     protected override void OnLateUpdate()
     {

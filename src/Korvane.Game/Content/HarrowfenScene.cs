@@ -20,6 +20,8 @@ public static class HarrowfenScene
     /// </summary>
     public const int GroundLayer = 8;
 
+    private static readonly Lazy<AudioClip> Wind = new(SoundSynth.Wind);
+
     /// <summary>Share of the progress bar given to working the level out; the rest goes to making its objects.</summary>
     private const float BlueprintShare = 0.5f;
 
@@ -56,11 +58,16 @@ public static class HarrowfenScene
     /// <summary>Makes the scene objects from a blueprint, one at a time, saying how far it has got.</summary>
     private sealed class Builder(HarrowfenBlueprint blueprint)
     {
+        /// <summary>How well tyres grip on the valley's grass, against a road's 1.</summary>
+        private const float GrassGrip = 0.7f;
+
         private readonly HarrowfenLayout layout = blueprint.Layout;
         private readonly HarrowfenTerrain terrain = blueprint.Terrain;
         private readonly Material solid = new(Color.White, "Harrowfen");
         private readonly Material water = new(WorldPalette.Water.WithAlpha(0.8f), "Water") { Transparent = true, DoubleSided = true };
         private LevelDetail detail = null!;
+        private Light sun = null!;
+        private AudioSource wind = null!;
         private int made;
         private int total;
 
@@ -69,7 +76,7 @@ public static class HarrowfenScene
         {
             total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
                 + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
-                + layout.Bridges.Count + layout.SpawnPoints.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps;
+                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps;
             foreach (var _ in Stage())
             {
                 yield return Done();
@@ -96,6 +103,11 @@ public static class HarrowfenScene
             }
 
             foreach (var _ in SpawnPoints())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in Cars())
             {
                 yield return Done();
             }
@@ -135,7 +147,7 @@ public static class HarrowfenScene
             EngineContext.Current.Layers.Define(GroundLayer, "Ground");
             PlaySceneUI.Build(HarrowfenMap.Create(blueprint.Layout), new Vector2(HarrowfenTerrain.Size, HarrowfenTerrain.Size));
             var environment = Group("Environment");
-            var sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
+            sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
             sun.type = LightType.Directional;
             sun.color = WorldPalette.Sunlight;
             sun.intensity = 0.95f;
@@ -143,6 +155,11 @@ public static class HarrowfenScene
             var atmosphere = environment.AddComponent<HarrowfenAtmosphere>();
             atmosphere.Sun = sun;
             atmosphere.GroundLevel = terrain.VillageHeight;
+            HarrowfenDay.Add(environment, sun, EngineContext.Current.GetService<TimeOfDayStart>()?.Hours ?? HarrowfenDay.MorningHour);
+            wind = new SceneObject("Wind", environment.Transform).AddComponent<AudioSource>();
+            wind.clip = Wind.Value;
+            wind.loop = true;
+            wind.volume = 0.18f;
             environment.AddComponent<LevelNavigation>();
             detail = environment.AddComponent<LevelDetail>();
             yield return 0;
@@ -204,6 +221,9 @@ public static class HarrowfenScene
                 Draw(new SceneObject("River", waterGroup.Transform) { Layer = 4 }, piece, water);
                 yield return 0;
             }
+
+            HarrowfenWater.Build(Group("Under water"), terrain, waterGroup, [blueprint.Lake, .. blueprint.River], sun, [wind]);
+            yield return 0;
 
             var roads = Group("Roads");
             foreach (var piece in blueprint.Roads)
@@ -290,6 +310,18 @@ public static class HarrowfenScene
             }
         }
 
+        /// <summary>How far a big prop's soft shadow reaches; none for small or thin ones (bushes, lamp posts).</summary>
+        private static float? ShadowRadius(PropKind kind) => kind switch
+        {
+            PropKind.HayBale => 1.1f,
+            PropKind.Crate => 0.75f,
+            PropKind.Barrel => 0.55f,
+            PropKind.Well => 1.5f,
+            PropKind.Woodpile => 1.3f,
+            PropKind.Bench => 0.9f,
+            _ => null,
+        };
+
         private IEnumerable<int> Props()
         {
             var group = Group("Props");
@@ -300,6 +332,26 @@ public static class HarrowfenScene
                 obj.Transform.Rotation = MathUtil.Euler(0, p.Yaw, 0);
                 Draw(obj, blueprint.PropMesh(p.Kind));
                 AddBoxes(obj, PropsLibrary.Solids(p.Kind));
+                if (ShadowRadius(p.Kind) is { } radius)
+                {
+                    var shadow = obj.AddComponent<GroundShadow>();
+                    shadow.Static = true;
+                    shadow.Radius = radius;
+                }
+
+                yield return 0;
+            }
+        }
+
+        /// <summary>The valley's cars (each a root object, level with the ground it stands on); tyres grip on the roads and slide on the grass.</summary>
+        private IEnumerable<int> Cars()
+        {
+            TyreGrip.Ground = (point, collider) => collider is TerrainCollider && terrain.DistanceToRoadEdge(new Vector2(point.X, point.Z)) > 0.3f ? GrassGrip : 1f;
+            foreach (var car in CarParking.Harrowfen(layout))
+            {
+                var normal = terrain.Normal(car.Position.X, car.Position.Z, 2f);
+                var tilt = MathUtil.FromToRotation(Vector3.UnitY, normal);
+                SceneObject.Clone(CarTemplates.Of(car.Design), car.Position, tilt * MathUtil.Euler(0, car.Yaw, 0));
                 yield return 0;
             }
         }

@@ -2,7 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Named places to look at Harrowfen from: in the village square, at a farm's gate, on a hilltop above the
-/// village, on the lake shore, on the river bank by the bridge, inside a house and high above the map. The level's camera starts at <see cref="Hill"/>; the
+/// village, on the lake shore, on the river bank by the bridge, inside a house, high above the map and under
+/// the lake's surface. The level's camera starts at <see cref="Hill"/>; the
 /// level viewer and the frame-rate benchmark visit them all.
 /// </summary>
 public static class HarrowfenViewpoints
@@ -14,11 +15,12 @@ public static class HarrowfenViewpoints
     public const string Bridge = "bridge";
     public const string Interior = "interior";
     public const string Air = "air";
+    public const string Underwater = "underwater";
 
     /// <summary>Eye height of a standing person.</summary>
     private const float Eye = 1.7f;
 
-    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Lake, Bridge, Interior, Air];
+    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Lake, Bridge, Interior, Air, Underwater];
 
     /// <summary>Where a viewpoint is and which way it looks; an unknown name gives the air view.</summary>
     public static (Vector3 Position, Quaternion Rotation) Get(string name, HarrowfenLayout layout)
@@ -91,6 +93,17 @@ public static class HarrowfenViewpoints
                     }
 
                     return Look(OnGround(shore, Eye + 2f), new Vector3(mouth.X, HarrowfenTerrain.WaterLevel, mouth.Y));
+                }
+
+            case Underwater:
+                {
+                    // Three metres down in the lake, a third of the way out from its middle, looking up the slope of
+                    // its bed towards the shore, where the river comes in.
+                    var mouth = t.River[^2];
+                    var toward = Vector2.Normalize(mouth - t.Lake);
+                    var at = t.Lake + (toward * t.LakeRadius * 0.35f);
+                    var from = new Vector3(at.X, HarrowfenTerrain.WaterLevel - 3f, at.Y);
+                    return Look(from, new Vector3(mouth.X, HarrowfenTerrain.WaterLevel + 4f, mouth.Y));
                 }
 
             case Interior when layout.Buildings.Any(b => b.Kind == BuildingKind.House):

@@ -38,6 +38,13 @@ internal static class MainMenuSettings
 
         MenuStyle.Caption(right, "DisplayCaption", "Display");
         ToggleRow(right, "Fullscreen", "Full screen", GameSettings.Fullscreen || Screen.fullScreen, v => GameSettings.Fullscreen = v);
+        if (EngineContext.Current.Prefs.IsReadOnly)
+        {
+            var notKept = MenuStyle.Text(right, "NotKept", PrefsStore.NotKeptText, Palette.SmallSize, Palette.Danger);
+            notKept.Wrap = true;
+            notKept.sceneObject.GetComponent<LayoutElement>()!.PreferredHeight = 44;
+        }
+
         Gap(right);
         MenuStyle.Caption(right, "AboutCaption", "About");
         var privacy = MenuStyle.Button(right, "PrivacyLink", "Privacy policy", null, UIFactory.ButtonStyle.Ghost, ColumnWidth);

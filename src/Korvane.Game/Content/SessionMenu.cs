@@ -45,12 +45,13 @@ internal static class SessionMenu
 
     private static void BuildHost(PanelInstance page, MainMenuManager menu)
     {
-        var card = Card(page.transform, "Host a game", 500);
+        var card = Card(page.transform, "Host a game", 510);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
-        info.ServerNameText = Field(card, "MatchName", "Match name", f => info.SetServerName(f));
-        info.PortText = Field(card, "Port", "Port", f => info.SetPort(f));
-        info.PaasswordText = Field(card, "Password", "Password (online matches)", f => info.SetPassword(f), password: true);
-        info.MapSelect = Text(card, "Level", string.Empty, Palette.TextSecondary);
+        Caption(card, "LevelLabel", "Level (chosen on the main menu)");
+        info.MapSelect = Text(card, "Level", string.Empty, Palette.Text);
+        info.ServerNameText = Field(card, "MatchName", "Match name (shown in the online list)", "default", f => info.SetServerName(f));
+        info.PortText = Field(card, "Port", "Port (players on the network type it after the address)", "7777", f => info.SetPort(f));
+        info.PaasswordText = Field(card, "Password", "Password (online matches only; empty for none)", "none", f => info.SetPassword(f), password: true);
         var row = ButtonRow(card, "Buttons");
         RowButton(row, "HostLan", "Host here", menu.HostGame, UIFactory.ButtonStyle.Primary);
         RowButton(row, "HostOnline", "Host online", menu.HostGameOnline);
@@ -59,15 +60,18 @@ internal static class SessionMenu
 
     private static void BuildJoin(PanelInstance page, MainMenuManager menu)
     {
-        var card = Card(page.transform, "Join a game", 380);
+        var card = Card(page.transform, "Join a game", 340);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
-        info.ServerIPText = Field(card, "Address", "Address", f => info.SetServerIP(f));
-        info.PortText = Field(card, "Port", "Port", f => info.SetPort(f));
+        info.ServerIPText = Field(card, "Address", "Host address (as the host's lobby shows it)", "192.168.1.20", f => info.SetServerIP(f));
+        info.PortText = Field(card, "Port", "Port", "7777", f => info.SetPort(f));
         var row = ButtonRow(card, "Buttons");
         RowButton(row, "Connect", "Join", () =>
         {
             menu.ConnectIP();
-            menu.OpenPanelByName(ConnectingPage);
+            if (Korvane.gameNetwork?.Session is { IsClient: true })
+            {
+                menu.OpenPanelByName(ConnectingPage);
+            }
         }, UIFactory.ButtonStyle.Primary);
         RowButton(row, "Back", "Back", menu.OpenPreviousPanel);
     }
@@ -78,6 +82,7 @@ internal static class SessionMenu
         var lobby = page.sceneObject.AddComponent<GameLobby>();
         var warning = Text(card, "DirectPlayWarning", "Hosted without the match-maker: players join by address.", Palette.TextSecondary);
         lobby.warningDirectPlayServer = warning.sceneObject;
+        page.sceneObject.AddComponent<LobbyAddress>().Text = Text(card, "Address", string.Empty, Palette.Text);
         var list = UIFactory.Container(card, "PlayerList", new Vector2(SessionTemplates.RowWidth, 4 * (Palette.ButtonHeight + PlayerLobby.RowGap)));
         list.AddComponent<LayoutElement>().PreferredHeight = 4 * (Palette.ButtonHeight + PlayerLobby.RowGap);
         lobby.playerListContentTransform = list.RectTransform;
@@ -103,7 +108,7 @@ internal static class SessionMenu
     {
         var card = Card(page.transform, "Online games", 560);
         var info = page.sceneObject.AddComponent<ConnectionInfo>();
-        info.ServerNameFillterText = Field(card, "Filter", "Name contains", f => info.SetServerNameFillter(f));
+        info.ServerNameFillterText = Field(card, "Filter", "Match name contains", "any name", f => info.SetServerNameFillter(f));
         var listArea = UIFactory.Container(card, "Matches", new Vector2(SessionTemplates.RowWidth, 300));
         listArea.AddComponent<LayoutElement>().PreferredHeight = 300;
         listArea.AddComponent<RectMask>();
@@ -151,10 +156,10 @@ internal static class SessionMenu
         RowButton(infoButtons, "Close", "Close", infoPopup.Close);
         popup.PopupObject = infoPopup;
 
-        var password = Dialog(host.Transform, "PasswordPopup", 280);
+        var password = Dialog(host.Transform, "PasswordPopup", 320);
         var passwordPopup = password.Holder.AddComponent<PopUpPassword>();
         Text(password.Content, "Text", "This game needs a password.", Palette.Text);
-        passwordPopup.ServerNameText = Field(password.Content, "Password", "Password", passwordPopup.SetPassword, password: true);
+        passwordPopup.ServerNameText = Field(password.Content, "Password", "Password", "the host's password", passwordPopup.SetPassword, password: true);
         var passwordButtons = ButtonRow(password.Content, "Buttons");
         RowButton(passwordButtons, "Ok", "Join", passwordPopup.Ok, UIFactory.ButtonStyle.Primary);
         RowButton(passwordButtons, "Close", "Cancel", passwordPopup.Close);
@@ -207,12 +212,20 @@ internal static class SessionMenu
         return label;
     }
 
-    private static InputField Field(Transform parent, string name, string placeholder, Action<InputField> changed, bool password = false)
+    /// <summary>A labelled input field: the label above it says what goes in, even when the field holds a value.</summary>
+    private static InputField Field(Transform parent, string name, string label, string placeholder, Action<InputField> changed, bool password = false)
     {
+        Caption(parent, name + "Label", label);
         var field = UIFactory.InputField(parent, name, placeholder, password);
         field.rectTransform!.SizeDelta = new Vector2(CardWidth - (2 * Palette.Margin), Palette.ButtonHeight);
         field.onValueChanged.AddListener(_ => changed(field));
         return field;
+    }
+
+    private static void Caption(Transform parent, string name, string text)
+    {
+        var caption = UIFactory.Label(parent, name, text, Palette.SmallSize, TextAnchor.LowerLeft, Palette.TextSecondary);
+        caption.rectTransform!.SizeDelta = new Vector2(CardWidth - (2 * Palette.Margin), 22);
     }
 
     private static Transform ButtonRow(Transform parent, string name)

@@ -4,7 +4,7 @@ namespace Korvane.Game;
 /// The networked templates of a session and the rows of its screens, built once per context (every peer
 /// registers the same templates by the same names): the lobby player, the per-connection connector, the
 /// gameplay object with the match manager and the player table, and the lobby and match-list rows. The players'
-/// characters are the character presets' templates.
+/// characters are the character presets' templates; the cars can be spawned at run time too.
 /// </summary>
 internal static class SessionTemplates
 {
@@ -26,6 +26,7 @@ internal static class SessionTemplates
         network.gamePlayerPrefab = set.Connector;
         network.playerPrefab = set.Connector;
         network.NetworkGamePlay = set.Gameplay;
+        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All)];
         players.CharacterTemplates = [.. CharacterPresets.Get().Select(p => p.CharacterTemplate!)];
     }
 

@@ -3,7 +3,8 @@ namespace Korvane.Game;
 /// <summary>
 /// A small level to try how characters move: flat ground, a walkable slope and one too steep to walk (it slides
 /// you down), a ledge reached by steps, a platform that travels to and fro, a ladder against a wall with a
-/// landing on top, and a walled yard entered through a doorway. All walkable surfaces are on
+/// landing on top, a walled yard entered through a doorway, and for cars a 20° slope, a rough strip, a hatchback
+/// and a pick-up truck. All walkable surfaces are on
 /// <see cref="GroundLayer"/>, which remote characters' ground test looks at.
 /// <para>Played on its own (no network session running) the level has a walker: WASD moves, Q/E or the mouse
 /// (click to capture it, Escape frees it) turn, Space jumps, Shift sprints, C crouches, Z lies down; pushing
@@ -64,6 +65,23 @@ internal static class TestLevelScene
     /// <summary>The middle of the doorway in the yard's south wall.</summary>
     public static readonly Vector3 Doorway = new(-14, 0, -16);
 
+    /// <summary>The slope for cars: 20°, 14 m long and 7 m wide, rising toward +X to a flat top.</summary>
+    public const float DriveSlopeAngle = 20f, DriveSlopeLength = 14f, DriveSlopeWidth = 7f;
+
+    public static readonly Vector3 DriveSlopeFoot = new(14, 0, 30);
+
+    /// <summary>Where the test car stands, facing +X toward the drive slope, and a marker on the flat on the way.</summary>
+    public static readonly Vector3 CarStart = new(-10, 0, 30), CarMarker = new(3, 0, 30);
+
+    /// <summary>The second car, a pick-up, beside the first.</summary>
+    public static readonly Vector3 TruckStart = new(-10, 0, 24.5f);
+
+    /// <summary>A strip of bumps and dips to drive over, along +X at this Z from <see cref="RoughFromX"/> to <see cref="RoughToX"/>.</summary>
+    public const float RoughZ = 37f, RoughFromX = -22f, RoughToX = 8f;
+
+    /// <summary>The top of the drive slope.</summary>
+    public static Vector3 DriveSlopeTop => SlopePoint(DriveSlopeFoot, DriveSlopeAngle, DriveSlopeLength);
+
     /// <summary>A point on the steep slope's surface, 3 m up it.</summary>
     public static Vector3 SteepSlopePoint => SlopePoint(SteepSlopeFoot, SteepSlopeAngle, 3f);
 
@@ -79,6 +97,7 @@ internal static class TestLevelScene
         Platform(level);
         Ladder(level);
         Yard(level);
+        DriveArea(level);
         if (context.GetService<NetSession>() is { IsActive: true })
         {
             Overview(level);
@@ -126,14 +145,34 @@ internal static class TestLevelScene
     }
 
     /// <summary>A ramp rising toward +X from <paramref name="foot"/>: a tilted slab whose top surface starts at the foot.</summary>
-    private static void Slope(SceneObject level, string name, Vector3 foot, float angle, Color color)
+    private static void Slope(SceneObject level, string name, Vector3 foot, float angle, Color color, float length = 10f, float width = 6f)
     {
-        const float length = 10f, thickness = 1f, width = 6f;
+        const float thickness = 1f;
         var rotation = MathUtil.Euler(0, 0, angle);
         var along = Vector3.Transform(Vector3.UnitX, rotation);
         var normal = Vector3.Transform(Vector3.UnitY, rotation);
         var center = foot + (along * (length * 0.5f)) - (normal * (thickness * 0.5f));
         Block(level, name, center, new Vector3(length, thickness, width), color, rotation);
+    }
+
+    /// <summary>The cars' corner: the 20° slope with its flat top, a rough strip, a hatchback and a pick-up.</summary>
+    private static void DriveArea(SceneObject level)
+    {
+        Slope(level, "DriveSlope", DriveSlopeFoot, DriveSlopeAngle, WorldPalette.Earth, DriveSlopeLength, DriveSlopeWidth);
+        var top = DriveSlopeTop;
+        Block(level, "DriveSlopeTop", new Vector3(top.X + 4f, top.Y * 0.5f, top.Z), new Vector3(8f, top.Y, DriveSlopeWidth), WorldPalette.Earth);
+        var rough = new SceneObject("RoughPatch", level.Transform);
+        for (var x = RoughFromX; x < RoughToX; x += 1.7f)
+        {
+            var k = (int)((x - RoughFromX) / 1.7f);
+            var height = 0.12f + (0.06f * (k % 3));
+            Block(rough, "Bump", new Vector3(x, -0.5f + (height * 0.5f), RoughZ), new Vector3(0.6f, 1f, 6f), WorldPalette.Rock,
+                MathUtil.Euler(0, 8f * ((k % 5) - 2), 0));
+        }
+
+        TyreGrip.Ground = null;
+        SceneObject.Clone(CarTemplates.Of(CarDesigns.Hatchback), CarStart, MathUtil.Euler(0, 90, 0));
+        SceneObject.Clone(CarTemplates.Of(CarDesigns.Pickup), TruckStart, MathUtil.Euler(0, 90, 0));
     }
 
     private static void LedgeAndSteps(SceneObject level)
@@ -287,7 +326,7 @@ internal static class TestLevelScene
     {
         public float TurnSpeed = 120f;
 
-        public float MouseTurn = 3f;
+        public float MouseTurn = 15f;
 
         private CharacterSystem? character;
 

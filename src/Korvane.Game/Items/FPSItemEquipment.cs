@@ -34,6 +34,9 @@ public class FPSItemEquipment : Component
     /// </summary>
     public virtual int? HoldingType => null;
 
+    /// <summary>The largest tag the item may carry (a firearm: the rounds it holds); the host holds what clients send to it.</summary>
+    public virtual int MaxNumTag => ItemRules.MaxCount;
+
     /// <summary>A networked object this tool creates through the host (a thrown grenade), which must be spawnable; or none.</summary>
     public virtual SceneObject? SpawnedTemplate => null;
 

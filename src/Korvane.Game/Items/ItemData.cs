@@ -15,6 +15,25 @@ public class ItemData : NetComponent
     /// <summary>The tag of world items; the inventory's ground scan finds them by it.</summary>
     public const string ItemTag = "Item";
 
+    /// <summary>
+    /// The layer of world items: rays meet them, but they collide with nothing (characters walk over them), which
+    /// costs the physics step nothing where a trigger would be tested every step.
+    /// </summary>
+    public const int ItemLayer = 9;
+
+    /// <summary>Makes <see cref="ItemLayer"/> collide with no layer in this peer's physics (done once per context, more is harmless).</summary>
+    public static void SetupItemLayer()
+    {
+        EngineContext.Current.Layers.Define(ItemLayer, "Items");
+        for (var layer = 0; layer < 32; layer++)
+        {
+            Physics.IgnoreLayerCollision(ItemLayer, layer);
+        }
+    }
+
+    /// <summary>The layers a ground test looks at: everything rays meet except the items lying there.</summary>
+    public const int GroundMask = Physics.DefaultRaycastLayers & ~(1 << ItemLayer);
+
     private const int LevelBase = NetComponent.SyncCount;
 
     public new const int SyncCount = LevelBase + 2;
@@ -60,6 +79,8 @@ public class ItemData : NetComponent
     /// <summary>When taken into the hands, this item is the one to return to after a consumable is used.</summary>
     public bool SavePreviousUse = true;
 
+    private bool taken;
+
     [Serialized]
     private int quantity = 1;
 
@@ -86,7 +107,7 @@ public class ItemData : NetComponent
     /// </summary>
     public virtual void Pickup(CharacterSystem character)
     {
-        if (character is null)
+        if (character is null || !Take())
         {
             return;
         }
@@ -94,6 +115,24 @@ public class ItemData : NetComponent
         character.sceneObject.SendMessage("PickupItemCallback", this);
         RemoveItem();
     }
+
+    /// <summary>
+    /// Marks the item as taken; false when it already was. The object goes away only at the end of the frame, so
+    /// a second pickup in the same frame (two players at once) must not hand it out again.
+    /// </summary>
+    protected bool Take()
+    {
+        if (taken || !SceneObject.Exists(this))
+        {
+            return false;
+        }
+
+        taken = true;
+        return true;
+    }
+
+    /// <summary>The item was picked up this frame and is on its way out.</summary>
+    public bool IsTaken => taken;
 
     /// <summary>Sets the tag, then the quantity (a spawn or drop fills the clone this way).</summary>
     public void SetupDrop(int numtag, int num)
@@ -110,9 +149,12 @@ public class ItemData : NetComponent
     {
         if (SceneObject.Exists(Korvane.Hud))
         {
-            Korvane.Hud!.ShowInfo(InfoText, transform.Position);
+            Korvane.Hud!.ShowInfo(InfoText, transform.Position + new Vector3(0, InfoHeight, 0));
         }
     }
+
+    /// <summary>How far above the item's resting point its information shows.</summary>
+    public const float InfoHeight = 0.3f;
 
     /// <summary>The line shown while the player looks at the item.</summary>
     public string InfoText => "Press Use Button to Pickup\n" + ItemName + " x " + Quantity.ToString(CultureInfo.InvariantCulture);

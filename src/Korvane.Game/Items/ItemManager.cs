@@ -21,7 +21,11 @@ public sealed class ItemManager : Component
 
     private Dictionary<string, int> byId = [];
 
-    protected override void OnCreated() => SetupCatalogue();
+    protected override void OnCreated()
+    {
+        ItemData.SetupItemLayer();
+        SetupCatalogue();
+    }
 
     protected override void OnStart() => RegisterTemplates();
 

@@ -21,6 +21,9 @@ public static class ItemRules
     /// <summary>Drops and trade commands one inventory may send per second.</summary>
     public const int CommandsPerSecond = 20;
 
+    /// <summary>A tag a client sent, held to -1 (none) up to what the item may carry.</summary>
+    public static int Tag(ItemData item, int numtag) => Math.Clamp(numtag, -1, item.ItemFPS?.MaxNumTag ?? MaxCount);
+
     /// <summary>Whether a count is one the host accepts: at least 1 and at most <see cref="MaxCount"/>.</summary>
     public static bool IsCount(int num) => num >= 1 && num <= MaxCount;
 }

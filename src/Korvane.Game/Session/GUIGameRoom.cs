@@ -14,10 +14,13 @@ public sealed class GUIGameRoom : Component
 
     protected override void OnCreated() => JoinButton?.onClick.AddListener(JoinRoom);
 
-    /// <summary>The row's button: chooses the match and joins it from the main menu.</summary>
+    /// <summary>Every place of the match is taken.</summary>
+    public static bool IsFull(MatchListing match) => match.MaxSize > 0 && match.CurrentSize >= match.MaxSize;
+
+    /// <summary>The row's button: chooses the match and joins it from the main menu (not a full one).</summary>
     public void JoinRoom()
     {
-        if (!SceneObject.Exists(Korvane.gameNetwork))
+        if (!SceneObject.Exists(Korvane.gameNetwork) || (Match is not null && IsFull(Match)))
         {
             return;
         }

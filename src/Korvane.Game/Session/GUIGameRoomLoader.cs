@@ -90,6 +90,11 @@ public sealed class GUIGameRoomLoader : Component
             if (row.GetComponent<GUIGameRoom>() is { } room)
             {
                 room.Match = match;
+                if (SceneObject.Exists(room.JoinButton))
+                {
+                    // A full match keeps its row, but nobody can join it.
+                    room.JoinButton!.Interactable = !GUIGameRoom.IsFull(match);
+                }
                 if (SceneObject.Exists(room.RoomName))
                 {
                     room.RoomName!.Text = RowText(match);

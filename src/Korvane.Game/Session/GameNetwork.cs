@@ -121,6 +121,9 @@ public sealed class GameNetwork : Component
     private bool lossReported;
     private bool lobbyReloaded;
     private bool inert;
+    private bool clientConnected;
+    private string joinTarget = string.Empty;
+    private string? problem;
     private SceneManager? scenes;
 
     /// <summary>The live session manager of this context, if any.</summary>
@@ -129,8 +132,14 @@ public sealed class GameNetwork : Component
     /// <summary>The networking layer's session this manager runs (none for a duplicate manager about to go).</summary>
     public GameNetworkSession? Session => session;
 
-    /// <summary>Makes the transports; UDP unless a test gives its own.</summary>
-    public ISessionTransports Transports { get; set; } = new UdpSessionTransports();
+    /// <summary>Makes the transports; UDP unless a test gives its own. A host listens on every interface, so other machines can join.</summary>
+    public ISessionTransports Transports { get; set; } = new UdpSessionTransports { ListenOnAllInterfaces = true };
+
+    /// <summary>The host address the match-maker saw for the game hosted online; empty otherwise.</summary>
+    public string OnlineAddress { get; private set; } = string.Empty;
+
+    /// <summary>The host (address:port) this client joined or is joining.</summary>
+    public string JoinTarget => joinTarget;
 
     /// <summary>The match-maker client, while started.</summary>
     public MatchmakerClient? MatchMaker => matchMaker;
@@ -199,8 +208,17 @@ public sealed class GameNetwork : Component
         }
     }
 
+    /// <summary>A failure the player has not been shown yet (it waits for the menu's popups when the menu is loading).</summary>
+    public string? PendingProblem => problem;
+
     protected override void OnUpdate()
     {
+        if (problem is not null && Popup.Pop is { } popup)
+        {
+            popup.Asking(problem, null, static () => { });
+            problem = null;
+        }
+
         if (hostToken is not null && matchMaker is not null && IsHosting && matchRefreshInterval > 0
             && Time.unscaledTime >= lastMatchRefresh + matchRefreshInterval)
         {
@@ -609,6 +627,7 @@ public sealed class GameNetwork : Component
     internal void HandleClientConnect(NetConnection connection)
     {
         lossReported = false;
+        clientConnected = true;
         session!.RegisterClientHandler(MsgKicked, KickedMessageHandler);
         session.RegisterClientHandler(MsgBegin, BeginMessageHandler);
         if (!session.IsServer)
@@ -618,14 +637,20 @@ public sealed class GameNetwork : Component
         }
     }
 
-    internal void HandleClientDisconnect()
+    internal void HandleClientDisconnect(NetDisconnectInfo info)
     {
         if (!stoppingLocally && !lossReported)
         {
             MainMenuManager.menu?.OpenPreviousPanel();
         }
 
+        if (!stoppingLocally && session is not { IsServer: true })
+        {
+            Report(ConnectionProblem.ConnectionEnded(info, clientConnected, joinTarget));
+        }
+
         lossReported = false;
+        clientConnected = false;
     }
 
     internal void HandleClientError(string error)
@@ -759,11 +784,13 @@ public sealed class GameNetwork : Component
         Debug.Log("On Match created!! " + success);
         if (!success || match is null)
         {
+            Report(ConnectionProblem.MatchmakerFailed(info));
             return;
         }
 
         currentMatchID = (ulong)match.NetworkId;
         hostToken = match.HostToken;
+        OnlineAddress = match.HostAddress;
         matchRefreshInterval = (float)Math.Max(1.0, match.TimeoutSeconds / 3);
         lastMatchRefresh = Time.unscaledTime;
         if (!StartHostNow(single: false))
@@ -784,7 +811,7 @@ public sealed class GameNetwork : Component
             return;
         }
 
-        Popup.Pop?.Asking("Unable to connect", null, static () => { });
+        Report(ConnectionProblem.JoinRefused(info));
     }
 
     private void OnMatchList(bool success, string info, MatchPage? page)
@@ -794,6 +821,7 @@ public sealed class GameNetwork : Component
         if (!success || MatchListResponse is null)
         {
             Debug.LogError("Couldn't connect to match maker");
+            Report(ConnectionProblem.MatchmakerFailed(info));
             return;
         }
 
@@ -872,6 +900,7 @@ public sealed class GameNetwork : Component
         if (!started)
         {
             HideProcessing();
+            Report(ConnectionProblem.HostFailed(session.LastStartError, networkPort));
         }
 
         return started;
@@ -884,7 +913,31 @@ public sealed class GameNetwork : Component
             return false;
         }
 
-        return session!.StartClient(Transports.CreateClient(address, port, session.ConnectionKey));
+        joinTarget = address + ":" + port.ToString(CultureInfo.InvariantCulture);
+        if (session!.StartClient(Transports.CreateClient(address, port, session.ConnectionKey)))
+        {
+            return true;
+        }
+
+        Report(ConnectionProblem.UnableToConnect + ": " + (session.LastStartError.Length > 0 ? session.LastStartError : joinTarget) + ".");
+        return false;
+    }
+
+    /// <summary>Tells the player what went wrong, in the info popup as soon as the menu shows one.</summary>
+    private void Report(string? text)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        Debug.Log("Told the player: " + text);
+        problem = text;
+        if (Popup.Pop is { } popup)
+        {
+            popup.Asking(text, null, static () => { });
+            problem = null;
+        }
     }
 
     /// <summary>Gives the session this manager's settings and registers the templates every peer must know.</summary>
@@ -903,6 +956,12 @@ public sealed class GameNetwork : Component
 
         lobbyReloaded = false;
         lossReported = false;
+        clientConnected = false;
+        problem = null;
+        if (!isMatchMaking)
+        {
+            OnlineAddress = string.Empty;
+        }
         session.LobbyPlayerTemplate = lobbyPlayerPrefab;
         session.LobbyScene = lobbyScene;
         session.PlayScene = playScene;

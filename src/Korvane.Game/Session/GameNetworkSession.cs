@@ -41,7 +41,7 @@ public sealed class GameNetworkSession : NetSession
 
     protected override void OnClientConnect(NetConnection connection) => Live?.HandleClientConnect(connection);
 
-    protected override void OnClientDisconnect(NetConnection connection, NetDisconnectInfo info) => Live?.HandleClientDisconnect();
+    protected override void OnClientDisconnect(NetConnection connection, NetDisconnectInfo info) => Live?.HandleClientDisconnect(info);
 
     protected override void OnClientError(NetConnection connection, string error) => Live?.HandleClientError(error);
 

@@ -12,7 +12,7 @@ public interface ISessionTransports
     INetTransport CreateClient(string address, int port, string connectionKey);
 }
 
-/// <summary>UDP: a host listens on loopback, or on every interface when <see cref="ListenOnAllInterfaces"/> is set.</summary>
+/// <summary>UDP: a host listens on loopback, or on every interface when <see cref="ListenOnAllInterfaces"/> is set (as the game does).</summary>
 public sealed class UdpSessionTransports : ISessionTransports
 {
     /// <summary>Let other machines of the local network join (off: only this machine can).</summary>

@@ -49,7 +49,10 @@ public sealed class SessionLauncher : Component
             network.networkAddress = host;
             network.networkPort = launch.ConnectPort ?? launch.Port ?? NetSession.DefaultPort;
             menu.ConnectIP();
-            menu.OpenPanelByName("Connecting");
+            if (network.Session is { IsClient: true })
+            {
+                menu.OpenPanelByName("Connecting");
+            }
         }
     }
 }

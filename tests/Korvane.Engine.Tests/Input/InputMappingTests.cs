@@ -77,8 +77,8 @@ public sealed class InputMappingTests
         h.Script.MovePointer(130, 80);
         h.Frames();
         Assert.Equal(new Vector2(130, 80), Korvane.Engine.Input.mousePosition);
-        Assert.Equal(3f, h.Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(2f, h.Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(30 * InputMap.LookUnitsPerPixel, h.Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(20 * InputMap.LookUnitsPerPixel, h.Input.GetAxis("Mouse Y"), 4);
         h.Frames();
         Assert.Equal(0f, h.Input.GetAxis("Mouse X"));
     }

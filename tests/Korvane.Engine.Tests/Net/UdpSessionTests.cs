@@ -50,4 +50,20 @@ public class UdpSessionTests
         Assert.True(StepUntil(world, () => !client.Session.IsActive));
         Assert.Contains("client-disconnect Remote closing time", client.Session.Events);
     }
+
+    [Fact]
+    public void Hosting_on_a_port_another_host_holds_fails_with_one_plain_line_that_names_the_port()
+    {
+        using var world = new NetWorld();
+        var host = world.Host;
+        host.Do(() => Assert.True(host.Session.StartHost(0)));
+        var port = host.Session.HostPort;
+
+        var second = world.AddPeer("second");
+        second.Do(() => Assert.False(second.Session.StartHost(port)));
+
+        Assert.Equal($"port {port} is in use", second.Session.LastStartError);
+        var said = second.Context.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text);
+        Assert.Equal([$"Could not host: port {port} is in use"], said);
+    }
 }

@@ -61,4 +61,44 @@ public sealed class WheelColliderTests : IDisposable
         Assert.True(MathF.Abs(car.Transform.Position.X) < 0.3f);
         Assert.All(wheels, w => Assert.Equal(0f, w.rpm, 1f));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]
+    [InlineData(90f, 0f, 5f, true)]
+    [InlineData(0f, 4f, 0f, true)]
+    [InlineData(0f, 0f, 5f, false)]
+    public void A_wheel_on_a_kinematic_body_rolls_steers_and_slips_with_the_body_it_is_carried_by(float steer, float sideways, float forward, bool onGround)
+    {
+        scene.Ground(400f);
+        var car = new SceneObject("Car");
+        var start = new Vector3(0, onGround ? 0.6f : 3f, 0);
+        car.Transform.Position = start;
+        car.AddComponent<BoxCollider>().size = new Vector3(1.8f, 0.5f, 4f);
+        var rb = car.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var wheel = new SceneObject("Wheel", car.Transform).AddComponent<WheelCollider>();
+        wheel.transform.LocalPosition = new Vector3(0.9f, -0.1f, 1.4f);
+        wheel.radius = 0.35f;
+        wheel.steerAngle = steer;
+        var velocity = new Vector3(sideways, 0, forward);
+        for (var i = 0; i < 50; i++)
+        {
+            car.Transform.Position = start + (velocity * (i * 0.02f));
+            scene.Host.RunFrames(1);
+        }
+
+        Assert.Equal(onGround, wheel.GetGroundHit(out var hit));
+        Assert.Equal(start.Y, car.Transform.Position.Y, 3);
+        if (!onGround)
+        {
+            return;
+        }
+
+        // Along the steered tyre the wheel rolls with the ground; across it the ground slides by.
+        var heading = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * MathF.PI / 180f));
+        var rolling = Vector3.Dot(velocity, heading);
+        Assert.Equal(rolling / 0.35f * 60f / (2 * MathF.PI), wheel.rpm, 2f);
+        Assert.Equal(MathF.Abs(Vector3.Dot(velocity, hit.sidewaysDir)), MathF.Abs(hit.sidewaysSlip), 0.2f);
+        Assert.Equal(0f, hit.force);
+    }
 }

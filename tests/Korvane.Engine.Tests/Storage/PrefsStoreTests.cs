@@ -14,6 +14,81 @@ public sealed class PrefsStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_that_cannot_be_written_is_read_played_with_and_said_once_never_moved_aside(bool folderToo)
+    {
+        var path = Path.Combine(dir, "settings.db");
+        using (var s = PrefsStore.OpenFile(path))
+        {
+            s.SetFloat("volume", 0.5f);
+            s.SetString("name", "Ann");
+        }
+
+        var locked = folderToo ? [path, dir] : new[] { path };
+        foreach (var p in locked)
+        {
+            Refuse(p, writes: true);
+        }
+
+        try
+        {
+            var log = new DebugLog();
+            var memory = new MemoryLogSink();
+            log.AddSink(memory);
+            using (var s = PrefsStore.OpenFile(path, log))
+            {
+                Assert.True(s.IsReadOnly);
+                Assert.False(s.IsPersistent);
+                Assert.Equal(0.5f, s.GetFloat("volume"));
+                Assert.Equal("Ann", s.GetString("name"));
+
+                // Play goes on with the change for this run; saving says nothing more.
+                s.SetFloat("volume", 0.9f);
+                s.Save();
+                s.Save();
+                Assert.Equal(0.9f, s.GetFloat("volume"));
+            }
+
+            var said = memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).ToList();
+            Assert.Single(said);
+            Assert.Contains("settings will not be kept", said[0], StringComparison.Ordinal);
+            Assert.Equal(["settings.db"], Directory.GetFiles(dir).Select(Path.GetFileName).Where(f => f!.StartsWith("settings.db", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-wal", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            foreach (var p in locked)
+            {
+                Refuse(p, writes: false);
+            }
+        }
+
+        using var again = PrefsStore.OpenFile(path);
+        Assert.False(again.IsReadOnly);
+        Assert.Equal(0.5f, again.GetFloat("volume"));
+    }
+
+    /// <summary>Makes the system refuse (or allow again) writes to a file or folder, for root as well (immutable).</summary>
+    private static void Refuse(string path, bool writes)
+    {
+        if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root")
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [writes ? "+i" : "-i", path]) { RedirectStandardError = true })!;
+            p.WaitForExit(10_000);
+            Assert.True(p.ExitCode == 0, "chattr: " + p.StandardError.ReadToEnd());
+            return;
+        }
+
+        Assert.True(OperatingSystem.IsLinux(), "the read-only store is tried on Linux");
+        if (OperatingSystem.IsLinux())
+        {
+            var dirMode = UnixFileMode.UserRead | UnixFileMode.UserExecute | (writes ? 0 : UnixFileMode.UserWrite);
+            var fileMode = UnixFileMode.UserRead | (writes ? 0 : UnixFileMode.UserWrite);
+            File.SetUnixFileMode(path, Directory.Exists(path) ? dirMode : fileMode);
+        }
+    }
+
     [Fact]
     public void A_key_holds_one_value_of_one_type_and_other_readers_get_their_default()
     {

@@ -13,8 +13,13 @@ internal sealed class CharacterNet : IDisposable
 
     private const string Address = "host";
 
-    public CharacterNet(int seed = 3)
+    private readonly Action<Peer>? setup;
+
+    /// <param name="seed">The network's random seed.</param>
+    /// <param name="setup">Runs on every peer after the character templates are registered (more templates, say).</param>
+    public CharacterNet(int seed = 3, Action<Peer>? setup = null)
     {
+        this.setup = setup;
         Network = new MemoryNetwork(seed);
         Host = AddPeer("host");
         Host.Do(() =>
@@ -139,6 +144,7 @@ internal sealed class CharacterNet : IDisposable
             manager.IsBattleStart = true;
             Korvane.gameManager = manager;
             peer.Game = manager;
+            setup?.Invoke(peer);
         });
         return peer;
     }

@@ -134,7 +134,7 @@ public class CharacterPoseTests
         var chest = level.Player.GetComponent<CharacterAnimation>()!.UpperChest!;
         Assert.Same(level.Player.GetComponent<CharacterPose>()!.UpperChest, chest);
 
-        ControlLevel.Keys.MoveMouse(new Vector2(0, -6));
+        ControlLevel.Keys.MoveMouse(new Vector2(0, -ControlLevel.LookPixels(9)));
         level.Frames(3);
         var pitch = MathUtil.DeltaAngle(0, level.Rig.transform.LocalEulerAngles.X);
         Assert.True(MathF.Abs(pitch) > 5f, $"the view pitched {pitch}");

@@ -46,6 +46,40 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
         SceneObject.Find($"Buildings/{kind} 1") ?? throw new InvalidOperationException($"No {kind} in the level.");
 
     [Fact]
+    public void Every_spawn_marker_stands_in_the_open_clear_of_trees_rocks_and_roofs()
+    {
+        using var _ = level.Context.Enter();
+        var markers = SceneObject.FindAll<PlayerSpawner>().Select(s => s.transform.Position).ToList();
+        Assert.True(markers.Count >= 12, $"only {markers.Count} spawn markers");
+        foreach (var m in markers)
+        {
+            Assert.False(Hit(m + new Vector3(0, 0.3f, 0), Vector3.UnitY, 40f, out var above), $"the marker at {m} is under {above.collider?.sceneObject.Name}");
+            Assert.False(Physics.CheckSphere(m + new Vector3(0, 1f, 0), 0.8f, Solid, QueryTriggerInteraction.Ignore), $"the marker at {m} stands against something solid");
+
+            // Crowns carry no collider: none may reach over a person standing on the marker.
+            var crown = level.Layout.Trees.FirstOrDefault(t =>
+                Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(m.X, m.Z)) < (NatureModels.CrownRadius(t.Kind) * t.Scale) + 1f);
+            Assert.True(crown == default, $"the marker at {m} is under the crown of the {crown.Kind} at {crown.Position}");
+        }
+    }
+
+    [Fact]
+    public void Big_props_lay_their_soft_shadow_on_the_ground_under_them()
+    {
+        using var _ = level.Context.Enter();
+        var shadows = SceneObject.FindAll<GroundShadow>().Where(s => s.sceneObject.Name is "Well" or "HayBale" or "Crate").ToList();
+        Assert.NotEmpty(shadows);
+        foreach (var s in shadows)
+        {
+            var disc = s.Disc!;
+            var at = s.transform.Position;
+            Assert.True(disc.ActiveSelf, $"no shadow under the {s.sceneObject.Name} at {at}");
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(disc.Transform.Position.X, disc.Transform.Position.Z)) < 0.01f);
+            Assert.InRange(disc.Transform.Position.Y - level.Layout.Terrain.Height(at.X, at.Z), -0.5f, 0.5f);
+        }
+    }
+
+    [Fact]
     public void The_level_loads_over_many_frames_with_its_progress_rising_to_one()
     {
         using var _ = level.Context.Enter();

@@ -10,7 +10,7 @@ public class AimTests
         Assert.Equal(PlayerRig.FieldOfView, level.Control.fovTemp);
 
         level.Control.Zoom(30f);
-        ControlLevel.Keys.MoveMouse(new Vector2(60, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(90), 0));
         level.Frames(1);
         Assert.Equal(45f, camera.fieldOfView, 3);
         level.Frames(1);
@@ -18,7 +18,7 @@ public class AimTests
         Assert.Equal(45f, MathUtil.DeltaAngle(0, level.Player.transform.EulerAngles.Y), 2);
 
         level.Control.Zoom(30f);
-        ControlLevel.Keys.MoveMouse(new Vector2(60, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(90), 0));
         level.Frames(1);
         Assert.Equal(48.75f, camera.fieldOfView, 3);
         level.Frames(20);
@@ -34,7 +34,7 @@ public class AimTests
         level.Frames(1);
         var before = level.Player.transform.Forward;
 
-        ControlLevel.Keys.MoveMouse(new Vector2(100f / 15f, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(10), 0));
         level.Frames(2);
 
         Assert.Equal(0f, level.Control.rotationX);

@@ -47,6 +47,9 @@ internal sealed class ControlLevel : IDisposable
         return character;
     }
 
+    /// <summary>The mouse movement in pixels that turns the view by <paramref name="degrees"/> at the default sensitivity.</summary>
+    public static float LookPixels(float degrees) => degrees / (15f * InputMap.LookUnitsPerPixel);
+
     /// <summary>Taps a key and runs the frame that sees it.</summary>
     public void Tap(KeyCode key)
     {

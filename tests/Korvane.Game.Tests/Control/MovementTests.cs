@@ -69,14 +69,14 @@ public class MovementTests
     }
 
     [Theory]
-    [InlineData(60f, 1f, 90f)]
-    [InlineData(-20f, 1f, -30f)]
-    [InlineData(30f, 2f, 90f)]
-    public void The_mouse_turns_the_body_by_the_stored_sensitivity_and_walking_follows_the_heading(float pixels, float sensitivity, float yaw)
+    [InlineData(90f, 1f, 90f)]
+    [InlineData(-30f, 1f, -30f)]
+    [InlineData(45f, 2f, 90f)]
+    public void The_mouse_turns_the_body_by_the_stored_sensitivity_and_walking_follows_the_heading(float degreesAtDefault, float sensitivity, float yaw)
     {
         using var level = new ControlLevel();
         GameSettings.Sensitivity = sensitivity;
-        ControlLevel.Keys.MoveMouse(new Vector2(pixels, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(degreesAtDefault), 0));
         level.Frames(2);
 
         Assert.Equal(yaw, MathUtil.DeltaAngle(0, level.Player.transform.EulerAngles.Y), 2);
@@ -95,7 +95,7 @@ public class MovementTests
     {
         using var level = new ControlLevel();
         GameSettings.InvertLook = invert;
-        ControlLevel.Keys.MoveMouse(new Vector2(0, -10));
+        ControlLevel.Keys.MoveMouse(new Vector2(0, -ControlLevel.LookPixels(15)));
         level.Frames(2);
 
         Assert.Equal(pitch, level.Control.rotationY, 2);
@@ -107,7 +107,7 @@ public class MovementTests
     public void Going_prone_clamps_the_pitch_to_the_stance_limits()
     {
         using var level = new ControlLevel();
-        ControlLevel.Keys.MoveMouse(new Vector2(0, -40f / 1.5f));
+        ControlLevel.Keys.MoveMouse(new Vector2(0, -ControlLevel.LookPixels(40)));
         level.Frames(2);
         Assert.Equal(40f, level.Control.rotationY, 2);
 
@@ -140,11 +140,12 @@ public class MovementTests
         Assert.Equal(3f, v.Z, 1);
 
         ControlLevel.Keys.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        // A stick held fully over turns the view at 150 degrees a second.
         ControlLevel.Keys.SetGamepadAxis(GamepadAxis.RightX, 1f);
-        level.Frames(2);
+        level.Run(0.5f);
         ControlLevel.Keys.SetGamepadAxis(GamepadAxis.RightX, 0f);
         level.Frames(1);
-        Assert.True(MathUtil.DeltaAngle(0, level.Player.transform.EulerAngles.Y) > 10f);
+        Assert.InRange(MathUtil.DeltaAngle(0, level.Player.transform.EulerAngles.Y), 70f, 80f);
 
         var ground = level.Player.transform.Position.Y;
         ControlLevel.Keys.Press(KeyCode.GamepadA);
@@ -177,7 +178,7 @@ public class MovementTests
         level.Frames(5);
         var otherStart = other.transform.Position;
         MouseLock.MouseLocked = false;
-        ControlLevel.Keys.MoveMouse(new Vector2(60, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(90), 0));
         ControlLevel.Keys.SetAxis("Vertical", 1f);
         level.Run(1f);
 

@@ -35,14 +35,14 @@ public class PointerTests
         Assert.True(menu.sceneObject.ActiveSelf);
         Assert.False(InputSystem.PointerLocked);
 
-        ControlLevel.Keys.MoveMouse(new Vector2(60, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(90), 0));
         level.Frames(2);
         Assert.Equal(0f, level.Player.transform.EulerAngles.Y, 3);
 
         level.Tap(KeyCode.Escape);
         Assert.False(menu.sceneObject.ActiveSelf);
         Assert.True(InputSystem.PointerLocked);
-        ControlLevel.Keys.MoveMouse(new Vector2(60, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(90), 0));
         level.Frames(2);
         Assert.Equal(90f, level.Player.transform.EulerAngles.Y, 1);
     }

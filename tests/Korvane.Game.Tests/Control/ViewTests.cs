@@ -63,8 +63,12 @@ public class ViewTests
         var orbit = level.View.FreeOrbit!;
         Assert.True(orbit.sceneObject.ActiveSelf);
 
+        // Looking down on the character from above, clear of the ground.
+        orbit.y = 20f;
+        level.Run(2f);
+
         // The orbit turns by speed x distance x 0.02 per unit of look input: 1 unit turns 24 degrees at 10 m.
-        ControlLevel.Keys.MoveMouse(new Vector2(10, 0));
+        ControlLevel.Keys.MoveMouse(new Vector2(1 / InputMap.LookUnitsPerPixel, 0));
         level.Frames(2);
         Assert.Equal(24f, MathUtil.DeltaAngle(0, orbit.transform.EulerAngles.Y), 1);
         var target = level.Player.transform.Position;

@@ -23,7 +23,9 @@ public class CatalogueTests
             Assert.Equal(ItemData.ItemTag, item.sceneObject.Tag);
             Assert.Null(item.transform.Parent);
             Assert.NotNull(item.sceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true));
-            Assert.True(item.sceneObject.GetComponent<BoxCollider>() is { isTrigger: true });
+            Assert.True(item.sceneObject.GetComponent<BoxCollider>() is { isTrigger: false });
+            Assert.Equal(ItemData.ItemLayer, item.sceneObject.Layer);
+            Assert.All(Enumerable.Range(0, 32), l => Assert.True(Physics.GetIgnoreLayerCollision(ItemData.ItemLayer, l)));
             Assert.Equal(row.Equip != EquipType.None, item.ItemEquip is not null);
             if (item.ItemEquip is { } equip)
             {
@@ -116,6 +118,23 @@ public class CatalogueTests
         Assert.Matches("^[0-9A-F]{1,8}-[0-9A-F]{1,8}-[0-9A-F]{1,8}$", UniqueId.Format(moment, 5000f, 999_999_999));
         using var f = new OfflineInventory();
         Assert.Matches("^[0-9A-F]{1,8}-[0-9A-F]{1,8}-[0-9A-F]{1,8}$", UniqueId.GetUniqueID());
+    }
+
+    [Fact]
+    public void Every_model_paints_an_icon_that_fills_the_cell_and_a_headless_peer_has_none()
+    {
+        foreach (var model in Enum.GetValues<ItemModel>())
+        {
+            var pixels = ItemIcons.Paint(ItemMeshes.Build(model));
+            Assert.Equal(ItemIcons.Size * ItemIcons.Size, pixels.Length);
+            Assert.Equal(0, pixels[0].A);
+            Assert.Equal(0, pixels[^1].A);
+            var covered = pixels.Count(p => p.A > 128) / (float)pixels.Length;
+            Assert.True(covered is > 0.02f and < 0.85f, $"{model} covers {covered:P0} of its icon");
+        }
+
+        using var f = new OfflineInventory();
+        Assert.All(f.Catalogue.ItemsList, i => Assert.Null(i.ImageSprite));
     }
 
     /// <summary>A component's state written and read the way the session does it.</summary>

@@ -50,6 +50,16 @@ public class ItemTextTests
         Assert.False(report.IsClean);
     }
 
+    [Theory]
+    [InlineData("KV0,KV99,KV29,|3,5,0,|-9,-1,-1,|0,0,0,", "KV0,|3,|-1,|0,")]
+    [InlineData("KV29,KV29,|99999,2,|-1,-1,|-5,77777,", "KV29,|2,|-1,|256,")]
+    [InlineData("garbage", "|||")]
+    public void A_bag_keeps_only_what_could_be_there(string text, string kept)
+    {
+        using var f = new OfflineInventory();
+        Assert.Equal(kept, ItemListText.Clean(text, f.Catalogue, ItemRules.MaxSlots, out _));
+    }
+
     [Fact]
     public void A_bag_adds_its_slots_to_what_is_there_without_shortcuts()
     {

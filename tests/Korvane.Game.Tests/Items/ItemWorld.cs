@@ -4,7 +4,7 @@ namespace Korvane.Game.Tests.Items;
 
 /// <summary>
 /// A running game of the session tests' small play scene: a host ("Hana") and clients, every player standing as
-/// its own character, and helpers to put items in the world and to find each peer's copies of them.
+/// its own character with an empty bag, and helpers to put items in the world and to find each peer's copies of them.
 /// </summary>
 internal sealed class ItemWorld : IDisposable
 {
@@ -21,6 +21,14 @@ internal sealed class ItemWorld : IDisposable
         Host.Do(() => Host.Lobby.StartMatch());
         Assert.True(World.StepUntil(() => World.Peers.All(p => p.Characters.Length == clients.Length + 1 && p.Characters.All(c => c.NetID > 0)), 6f));
         World.StepSeconds(0.5f);
+
+        // Every player starts with the kit in hand; the tests start from empty bags.
+        foreach (var p in World.Peers)
+        {
+            p.Do(() => Me(p).inventory!.RemoveAllItem());
+        }
+
+        World.StepSeconds(0.2f);
     }
 
     public SessionWorld World { get; }

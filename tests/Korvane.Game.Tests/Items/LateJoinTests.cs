@@ -3,6 +3,35 @@ namespace Korvane.Game.Tests.Items;
 public class LateJoinTests
 {
     [Fact]
+    public void A_player_starts_with_a_knife_in_hand_and_bandages_and_everyone_sees_the_knife()
+    {
+        using var world = new Session.SessionWorld();
+        var (host, clients) = world.Lobby("Ann");
+        clients[0].Do(() => clients[0].Lobby.GetReady());
+        Assert.True(world.StepUntil(() => host.LobbyPlayers.All(p => p.IsReady)));
+        host.Do(() => host.Lobby.StartMatch());
+        Assert.True(world.StepUntil(() => world.Peers.All(p => p.Characters.Length == 2 && p.Characters.All(c => c.NetID > 0)), 6f));
+        world.StepSeconds(1f);
+        var knife = ItemCatalogue.Item("Knife");
+        foreach (var peer in world.Peers)
+        {
+            var mine = ItemWorld.Me(peer).inventory!;
+            Assert.Equal(["Knife x 1", "Bandage x 2"], mine.Items.Select(s => s.ToString()));
+            Assert.True(mine.Items[0].InUse);
+            Assert.True(peer.Do(() => mine.FPSEquipment is { IsVisible: true }));
+        }
+
+        // Each peer sees the other's knife in the hand.
+        foreach (var (peer, other) in new[] { (host, clients[0]), (clients[0], host) })
+        {
+            var seen = ItemWorld.CopyOf(peer, other).inventory!;
+            var hands = seen.itemStickers.First(s => s.equipType == EquipType.PrimaryUse);
+            Assert.Equal(knife.ItemIndex, hands.IsEmpty() ? -1 : hands.ItemIndex);
+            Assert.Empty(seen.Items);
+        }
+    }
+
+    [Fact]
     public void A_peer_that_joins_a_running_game_sees_the_world_items_and_what_others_wear()
     {
         using var w = new ItemWorld("Ann");

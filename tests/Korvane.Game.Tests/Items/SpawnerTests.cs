@@ -115,4 +115,34 @@ public class SpawnerTests
         var at = ItemWorld.WorldItems(w.Clients[0])[0].transform.Position;
         Assert.Equal((0f, 20f), (at.X, at.Z));
     }
+
+    [Fact]
+    public void An_object_spawner_keeps_its_count_and_fills_a_freed_place_once_its_period_has_passed()
+    {
+        using var w = new ItemWorld("Ann");
+        var spawner = w.Host.Do(() =>
+        {
+            var o = new SceneObject("Resources");
+            o.Transform.Position = new Vector3(0, 3, 15);
+            o.Transform.LocalScale = new Vector3(8, 1, 8);
+            var s = o.AddComponent<ObjectsSpawner>();
+            s.Obj = [ItemCatalogue.Item("Stone").sceneObject];
+            s.ObjMax = 2;
+            s.timeSpawn = 1f;
+            s.Seed = 7;
+            return s;
+        });
+        w.World.Step(2);
+        Assert.Single(w.Host.Do(() => spawner.itemList));
+        w.World.StepSeconds(2.5f);
+        Assert.Equal(2, w.Host.Do(() => spawner.itemList.Count(SceneObject.Exists)));
+        Assert.True(w.World.StepUntil(() => ItemWorld.WorldItems(w.Clients[0]).Length == 2));
+        Assert.All(ItemWorld.WorldItems(w.Clients[0]), i => Assert.InRange(i.transform.Position.Y, 0.05f, 0.2f));
+
+        // Full, its timer is not renewed: a freed place is filled on the next frame.
+        w.World.StepSeconds(2f);
+        w.Host.Do(() => SceneObject.Destroy(spawner.itemList[0]));
+        w.World.Step(3);
+        Assert.Equal(2, w.Host.Do(() => spawner.itemList.Count(SceneObject.Exists)));
+    }
 }

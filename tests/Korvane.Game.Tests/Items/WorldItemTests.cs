@@ -130,6 +130,7 @@ public class WorldItemTests
             ItemWorld.CopyOf(w.Host, ann).CmdOnDead(0, ItemWorld.CopyOf(w.Host, ann).NetID, "Kill");
         });
         Assert.True(w.World.StepUntil(() => w.World.Peers.All(p => ItemWorld.WorldItems(p).Length == (split ? 3 : 1))));
+        Assert.Empty(ann.Do(() => annChar.inventory!.Items));
         var items = ItemWorld.WorldItems(ann);
         Assert.Single(items.Select(i => i.transform.Position).Distinct());
         if (split)
@@ -154,5 +155,25 @@ public class WorldItemTests
         ann.Do(() => annChar.GetComponent<CharacterItemDroper>()!.DropItem());
         w.World.StepSeconds(0.5f);
         Assert.Empty(ItemWorld.WorldItems(w.Host));
+    }
+
+    [Fact]
+    public void Two_takers_in_one_frame_get_one_item_and_a_dropped_weapon_holds_no_more_than_allowed()
+    {
+        using var w = new ItemWorld("Ann");
+        var ann = w.Clients[0];
+        var axe = w.Spawn("Axe", new Vector3(0, 0.05f, 0));
+        w.Host.Do(() =>
+        {
+            axe.Pickup(ItemWorld.Me(w.Host));
+            axe.Pickup(ItemWorld.CopyOf(w.Host, ann));
+        });
+        w.World.StepSeconds(0.5f);
+        Assert.Single(w.Host.Do(() => ItemWorld.Me(w.Host).inventory!.Items));
+        Assert.Empty(ann.Do(() => ItemWorld.Me(ann).inventory!.Items));
+
+        ann.Do(() => ItemWorld.Me(ann).inventory!.CmdDropitem(ItemCatalogue.Item("Rope").ItemID, -7, 1, Vector3.Zero, Quaternion.Identity));
+        Assert.True(w.World.StepUntil(() => ItemWorld.WorldItems(w.Host).Length == 1));
+        Assert.Equal(-1, ItemWorld.WorldItems(w.Host)[0].NumTag);
     }
 }

@@ -32,11 +32,26 @@ public class GameOptionsTests
     [InlineData("--connect", "")]
     [InlineData("--matchmaker", "ftp://example.org")]
     [InlineData("--level", "../secret")]
+    [InlineData("--level", "mainmenu")]
     [InlineData("--headless", "--screenshot", "x.png")]
     public void A_bad_option_or_value_is_refused_with_a_reason(params string[] args)
     {
         Assert.Null(GameOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void An_unknown_level_is_refused_with_the_list_of_play_scenes_which_the_usage_shows_too()
+    {
+        Assert.Null(GameOptions.Parse(["--single", "--level", "nosuch"], out var error));
+        foreach (var scene in GameScenes.PlayScenes)
+        {
+            Assert.Contains(scene, error, StringComparison.Ordinal);
+            Assert.Contains(scene, GameOptions.Usage, StringComparison.Ordinal);
+            Assert.Equal(scene, GameOptions.Parse(["--level", scene], out _)!.Level);
+        }
+
+        Assert.DoesNotContain("{", GameOptions.Usage, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public class MatchmakerSessionTests
             UITest.Click($"{Popups}/PasswordPopup/Card/Buttons/Ok");
         });
         Assert.True(StepUntil(world, () => ann.Do(() => UITest.IsVisible($"{Popups}/InfoPopup"))));
-        Assert.Equal("Unable to connect", ann.Do(() => UITest.Find<Label>($"{Popups}/InfoPopup/Card/Text").Text));
+        Assert.Equal("Unable to connect: wrong password.", ann.Do(() => UITest.Find<Label>($"{Popups}/InfoPopup/Card/Text").Text));
         Assert.False(ann.Session.IsActive);
         ann.Do(() => UITest.Click($"{Popups}/InfoPopup/Card/Buttons/Close"));
 

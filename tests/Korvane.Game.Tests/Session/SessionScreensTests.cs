@@ -19,17 +19,42 @@ public class SessionScreensTests
     }
 
     [Fact]
+    public void The_lobby_tells_the_host_the_address_others_type_and_a_client_the_host_it_joined()
+    {
+        using var world = new SessionWorld();
+        var (host, clients) = world.Lobby("Ann");
+        world.Step(3);
+        const string line = "MainMenu/Pages/Lobby/Card/Address";
+        var hostLine = host.Do(() => UITest.Find<Label>(line).Text);
+        Assert.Matches(@"^(Others join at \d+\.\d+\.\d+\.\d+:7777|Only this machine can join: 127\.0\.0\.1:7777)", hostLine);
+        Assert.DoesNotContain("127.0.0.1", LobbyAddress.HostText(["192.168.1.20", "10.0.0.5"], 7777, null), StringComparison.Ordinal);
+        Assert.Equal("Others join at 192.168.1.20:7777 (or 10.0.0.5:7777); online at 203.0.113.9:7777", LobbyAddress.HostText(["192.168.1.20", "10.0.0.5"], 7777, "203.0.113.9"));
+        Assert.Equal("Joined the game at localhost:7777", clients[0].Do(() => UITest.Find<Label>(line).Text));
+    }
+
+    [Fact]
     public void A_private_match_row_asks_for_the_password_and_cancelling_leaves_and_hides_the_popup()
     {
         using var t = new GameTestContext();
         t.Context.Scenes.LoadNow(GameScenes.MainMenu);
         t.Host.Step();
         var network = Korvane.gameNetwork!;
-        network.MatchListResponse = [new MatchListing(12, "Night", 1, 4, IsPrivate: true), new MatchListing(13, "Day", 2, 4, IsPrivate: false)];
+        network.MatchListResponse =
+        [
+            new MatchListing(12, "Night", 1, 4, IsPrivate: true),
+            new MatchListing(13, "Day", 2, 4, IsPrivate: false),
+            new MatchListing(14, "Noon", 4, 4, IsPrivate: false),
+        ];
         var loader = SceneObject.FindFirst<GUIGameRoomLoader>(includeInactive: true)!;
         loader.DrawGameLobby();
         var rows = loader.Canvas!.GetComponentsInChildren<GUIGameRoom>(includeInactive: true);
-        Assert.Equal(["Night Players 1/4 is Private", "Day Players 2/4"], rows.Select(r => r.RoomName!.Text));
+        Assert.Equal(["Night Players 1/4 is Private", "Day Players 2/4", "Noon Players 4/4"], rows.Select(r => r.RoomName!.Text));
+        Assert.Equal([true, true, false], rows.Select(r => r.JoinButton!.Interactable));
+
+        // A full match cannot be joined, not even from the keyboard.
+        rows[2].JoinRoom();
+        Assert.Null(network.MatchSelected);
+        Assert.False(network.Session!.IsActive);
 
         rows[0].JoinRoom();
         Assert.Equal(12UL, network.currentMatchID);
@@ -88,6 +113,10 @@ public class SessionScreensTests
         UITest.Click("MainMenu/Pages/JoinGame/Card/Buttons/Connect");
         Assert.True(t.Host.RunUntil(() => menu.IsPanelOpened(SessionMenu.JoinPage), 1f));
         Assert.Single(t.Log.Lines, l => l.StartsWith("Cient error : ", StringComparison.Ordinal));
+        Assert.True(UITest.IsVisible("MainMenu/Overlays/SessionPopups/InfoPopup"));
+        Assert.Equal("Connecting Time out: no game answered at localhost:7777.", UITest.Find<Label>("MainMenu/Overlays/SessionPopups/InfoPopup/Card/Text").Text);
+        UITest.Click("MainMenu/Overlays/SessionPopups/InfoPopup/Card/Buttons/Ok");
+        Assert.False(UITest.IsVisible("MainMenu/Overlays/SessionPopups/InfoPopup"));
 
         var connecting = SceneObject.FindFirst<ConnectingEvent>(includeInactive: true)!;
         menu.OpenPanelByName(SessionMenu.ConnectingPage);
@@ -97,6 +126,28 @@ public class SessionScreensTests
         t.Host.RunSeconds(0.2f);
         Assert.Equal("Connecting Time out", connecting.TextInfo.Text);
         Assert.False(connecting.Preloading.ActiveSelf);
+    }
+
+    [Fact]
+    public void Hosting_on_a_port_in_use_stays_on_the_form_and_says_so()
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        var network = new MemoryNetwork();
+        Korvane.gameNetwork!.Transports = new MemorySessionTransports(network, t.Context);
+        using var squatter = network.CreateServer(t.Context, "port 7777", "key", 4);
+        Assert.True(squatter.Start(out _));
+        t.Host.Step();
+        var menu = MainMenuManager.menu!;
+        menu.OpenPanelByName(SessionMenu.HostPage);
+        UITest.Click("MainMenu/Pages/HostGame/Card/Buttons/HostLan");
+        t.Host.Step();
+
+        Assert.True(menu.IsPanelOpened(SessionMenu.HostPage));
+        Assert.False(Korvane.gameNetwork.Session!.IsActive);
+        Assert.Equal("Could not host: port 7777 is in use (by another program, or another copy of the game). Choose another port.",
+            UITest.Find<Label>("MainMenu/Overlays/SessionPopups/InfoPopup/Card/Text").Text);
+        Assert.True(UITest.IsVisible("MainMenu/Overlays/SessionPopups/InfoPopup"));
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace Korvane.Game;
 /// The head camera rig of a player's character: places the view camera at the eyes, over the shoulder or far
 /// behind (always easing, never snapping), hides the first-person item model outside first person, sways it
 /// as the body and head turn, and aims the ray pointer used by every shot and interaction. Over the shoulder
-/// the pointer follows the crosshair's target while that lies within about 45° of the rig's forward.
+/// the pointer follows the crosshair's target while that lies within about 45° of the rig's forward. Away
+/// from the eyes the camera keeps out of the ground, walls and roofs (<see cref="CameraClearance"/>).
 /// </summary>
 public sealed class FPSCamera : Component
 {
@@ -58,11 +59,22 @@ public sealed class FPSCamera : Component
 
     public bool isThirdViewTmp;
 
+    /// <summary>Keeps the camera out of solid things while it is away from the eyes.</summary>
+    public readonly CameraClearance Clearance = new();
+
+    /// <summary>The view camera's eased place in the rig before the clearance pulls it in.</summary>
+    private Vector3 viewOffset;
+
     /// <summary>In first person: not over the shoulder, or scoping with <see cref="hideWhenScoping"/>.</summary>
     public bool IsFirstPerson => !IsThirdView || (zooming && hideWhenScoping);
 
     protected override void OnStart()
     {
+        if (SceneObject.Exists(MainCamera))
+        {
+            viewOffset = MainCamera!.transform.LocalPosition;
+        }
+
         if (FPSItemView is not null)
         {
             positionTmpOffset = FPSItemView.LocalPosition;
@@ -94,7 +106,8 @@ public sealed class FPSCamera : Component
         {
             if (view is not null)
             {
-                view.LocalPosition = Vector3.Lerp(view.LocalPosition, Vector3.Zero, ease);
+                viewOffset = Vector3.Lerp(viewOffset, Vector3.Zero, ease);
+                PlaceView(view, dt);
             }
 
             FPSItemView.LocalScale = Vector3.One;
@@ -112,13 +125,15 @@ public sealed class FPSCamera : Component
             {
                 if (IsThirdView)
                 {
-                    view.LocalPosition = Vector3.Lerp(view.LocalPosition, third, ease);
+                    viewOffset = Vector3.Lerp(viewOffset, third, ease);
                 }
 
                 if (IsFreeView)
                 {
-                    view.LocalPosition = Vector3.Lerp(view.LocalPosition, free, ease);
+                    viewOffset = Vector3.Lerp(viewOffset, free, ease);
                 }
+
+                PlaceView(view, dt);
             }
 
             if (IsThirdView)
@@ -134,6 +149,13 @@ public sealed class FPSCamera : Component
         }
 
         Sway(dt);
+    }
+
+    /// <summary>The view camera at its eased place, pulled in front of whatever stands between it and the eyes.</summary>
+    private void PlaceView(Transform view, float dt)
+    {
+        var wanted = transform.TransformPoint(viewOffset);
+        view.Position = Clearance.Fit(transform.Position, wanted, dt, transform.Root);
     }
 
     /// <summary>Over the shoulder, shots go where the crosshair points, within the aim cone of the rig's forward.</summary>

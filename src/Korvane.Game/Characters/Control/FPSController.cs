@@ -5,9 +5,11 @@ namespace Korvane.Game;
 /// character's movement, stance and sprint, turns the body (yaw) and the head camera (pitch) with eased look
 /// angles, handles aiming zoom, recoil kicks and speed boosts, and climbs ladders.
 /// <para>Mouse sensitivity and inverted look come from the player's settings (<see cref="GameSettings"/>).</para>
-/// <para>The held item (triggers, reload, zoom by weapons), vehicle seats and the parachute join with their own
-/// features: <see cref="Trigger1"/>, <see cref="Trigger2"/>, <see cref="Reload"/>, <see cref="Drive"/> and
-/// <see cref="OutVehicle"/> are their entry points and do nothing until then.</para>
+/// <para>Seated in a vehicle, the move input drives it (<see cref="Drive"/>) and the seat holds the body; the
+/// get-out input leaves it (<see cref="OutVehicle"/>).</para>
+/// <para>The held item (triggers, reload, zoom by weapons) and the parachute join with their own features:
+/// <see cref="Trigger1"/>, <see cref="Trigger2"/> and <see cref="Reload"/> are their entry points and do nothing
+/// until then.</para>
 /// </summary>
 public sealed class FPSController : Component
 {
@@ -117,6 +119,8 @@ public sealed class FPSController : Component
         }
     }
 
+    private CharacterDriver? driver;
+
     private void FindCompanions()
     {
         character ??= GetComponent<CharacterSystem>();
@@ -126,9 +130,18 @@ public sealed class FPSController : Component
 
     // ---- commands ------------------------------------------------------------------------------
 
-    /// <summary>Walks (and jumps) on foot; a seated character would drive its vehicle instead.</summary>
+    /// <summary>The vehicle handler on the same object, when there is one.</summary>
+    public CharacterDriver? Driver => driver ??= GetComponent<CharacterDriver>();
+
+    /// <summary>Walks (and jumps) on foot; seated in a vehicle, drives it with (sideways, forward) and the jump as the brake.</summary>
     public void MoveCommand(Vector3 direction, bool jump)
     {
+        if (Driver is { DrivingSeat: not null })
+        {
+            Drive(new Vector2(direction.X, direction.Z), jump);
+            return;
+        }
+
         Move(direction);
         if (motor is not null)
         {
@@ -169,14 +182,17 @@ public sealed class FPSController : Component
         character.MoveTo(Vector3.Transform(d, heading));
     }
 
-    /// <summary>Drives the vehicle the character sits in; joins with vehicles, nothing until then.</summary>
-    public void Drive(Vector2 axis, bool jump)
-    {
-    }
+    /// <summary>Drives the vehicle the character sits in: steering, throttle and the brake go to the host.</summary>
+    public void Drive(Vector2 axis, bool jump) => Driver?.Drive(axis, jump);
 
-    /// <summary>Leaves the vehicle or lets go of the parachute; joins with vehicles and skydiving, nothing until then.</summary>
-    public void OutVehicle()
+    /// <summary>Leaves the vehicle (the parachute joins with skydiving).</summary>
+    public void OutVehicle() => Driver?.OutVehicle();
+
+    /// <summary>After leaving a seat: the look keeps the heading the body has now instead of turning back.</summary>
+    public void FaceCurrentHeading()
     {
+        originalRotation = MathUtil.Euler(0, transform.EulerAngles.Y, 0);
+        FixedRotation();
     }
 
     public void Sprint(bool sprint)
@@ -378,7 +394,15 @@ public sealed class FPSController : Component
 
         // About the left axis: a positive pitch looks up.
         var pitch = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, (rotationY + kickPower.Y) * MathUtil.Deg2Rad);
-        if (FPSCamera is { } head)
+        if (Driver is { DrivingSeat: not null })
+        {
+            // The seat holds the body; only the head looks round.
+            if (FPSCamera is { } seatedHead)
+            {
+                seatedHead.transform.LocalRotation = yaw * pitch;
+            }
+        }
+        else if (FPSCamera is { } head)
         {
             head.transform.LocalRotation = pitch;
             transform.LocalRotation = originalRotation * yaw;

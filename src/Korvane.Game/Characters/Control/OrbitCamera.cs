@@ -1,6 +1,10 @@
 namespace Korvane.Game;
 
-/// <summary>The free-view camera: orbits its target at a distance, turned by the look input.</summary>
+/// <summary>
+/// The free-view camera: orbits its target at a distance, turned by the look input. It keeps out of the ground,
+/// walls and roofs, coming in toward a point <see cref="PivotHeight"/> above the target, never closer than
+/// <see cref="distanceMin"/>.
+/// </summary>
 public sealed class OrbitCamera : Component
 {
     public SceneObject? Target;
@@ -11,8 +15,16 @@ public sealed class OrbitCamera : Component
 
     public float yMinLimit = -20f, yMaxLimit = 80f;
 
+    /// <summary>The closest the camera comes to its pivot when something is in the way.</summary>
+    public float distanceMin = 0.5f;
+
     /// <summary>Not used.</summary>
-    public float distanceMin = 0.5f, distanceMax = 15f;
+    public float distanceMax = 15f;
+
+    /// <summary>Height above the target's origin (its feet) of the point the camera keeps a clear line to.</summary>
+    public float PivotHeight = 1f;
+
+    public readonly CameraClearance Clearance = new();
 
     /// <summary>Current yaw and pitch (degrees).</summary>
     public float x, y;
@@ -41,6 +53,9 @@ public sealed class OrbitCamera : Component
         y = Math.Clamp(FPSController.ClampAngle(y, -360f, 360f), yMinLimit, yMaxLimit);
         var rotation = MathUtil.Euler(y, x, 0);
         transform.Rotation = rotation;
-        transform.Position = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + Target!.Transform.Position;
+        var target = Target!.Transform;
+        var wanted = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + target.Position;
+        Clearance.MinDistance = distanceMin;
+        transform.Position = Clearance.Fit(target.Position + (Vector3.UnitY * PivotHeight), wanted, Time.deltaTime, target.Root);
     }
 }

@@ -2,7 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The spectator camera while the player is dead: it eases toward looking at a point, a thing, or the dead
-/// body that replaced it, from 2 m above and 3 m behind (along world Z).
+/// body that replaced it, from 2 m above and 3 m behind (along world Z), keeping out of the ground, walls and
+/// roofs on the way from a point <see cref="PivotHeight"/> above what it looks at.
 /// </summary>
 public sealed class SpectreCamera : Component
 {
@@ -16,6 +17,11 @@ public sealed class SpectreCamera : Component
     public bool useragdoll;
 
     public bool lookAtSomething;
+
+    /// <summary>Height above the looked-at point of the point the camera keeps a clear line to.</summary>
+    public float PivotHeight = 0.5f;
+
+    public readonly CameraClearance Clearance = new();
 
     /// <summary>The audio listener on the same object.</summary>
     public AudioListener? audioList;
@@ -66,6 +72,7 @@ public sealed class SpectreCamera : Component
             transform.Rotation = Quaternion.Slerp(transform.Rotation, MathUtil.LookRotation(to), MathUtil.Clamp01(Time.deltaTime * 10f));
         }
 
-        transform.Position = LookAtPosition + PositionOffset;
+        var own = SceneObject.Exists(LookAtObject) ? LookAtObject!.Transform.Root : null;
+        transform.Position = Clearance.Fit(LookAtPosition + (Vector3.UnitY * PivotHeight), LookAtPosition + PositionOffset, Time.deltaTime, own);
     }
 }

@@ -146,6 +146,9 @@ public sealed class HarrowfenLayout
 
     public IReadOnlyList<Vector3> SpawnPoints => spawnPoints;
 
+    /// <summary>The least distance in metres from a spawn point to the edge of a tree crown.</summary>
+    public const float SpawnClearance = 1.5f;
+
     public IReadOnlyList<FarmPlacement> Farms => farms;
 
     /// <summary>The middle of the village square, where the well stands.</summary>
@@ -649,7 +652,10 @@ public sealed class HarrowfenLayout
         }
     }
 
-    /// <summary>Spawn points spread round the map on open, dry, gentle ground.</summary>
+    /// <summary>
+    /// Spawn points spread round the map on open, dry, gentle ground: <see cref="SpawnClearance"/> metres and more
+    /// from the edge of every tree crown, and clear of rocks and buildings, so nobody starts in a crown or under a roof.
+    /// </summary>
     private void PlaceSpawnPoints(RandomSource random)
     {
         const int wanted = 16;
@@ -660,7 +666,7 @@ public sealed class HarrowfenLayout
             {
                 var r = random.Range(120f, 400f);
                 var p = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r) + new Vector2(random.Range(-30f, 30f), random.Range(-30f, 30f));
-                if (Terrain.IsUnderWater(p.X, p.Y) || Terrain.SlopeDegrees(p.X, p.Y) > 14f || !Clear(p, 3f) || NearTree(p, 2f))
+                if (Terrain.IsUnderWater(p.X, p.Y) || Terrain.SlopeDegrees(p.X, p.Y) > 14f || !Clear(p, 3f) || UnderCrown(p, SpawnClearance))
                 {
                     continue;
                 }
@@ -672,11 +678,13 @@ public sealed class HarrowfenLayout
         }
     }
 
-    private bool NearTree(Vector2 p, float distance)
+    /// <summary>Whether a point lies within <paramref name="margin"/> of a tree crown's outer edge, seen from above.</summary>
+    public bool UnderCrown(Vector2 p, float margin)
     {
         foreach (var t in trees)
         {
-            if (Vector2.DistanceSquared(new Vector2(t.Position.X, t.Position.Z), p) < distance * distance)
+            var reach = (NatureModels.CrownRadius(t.Kind) * t.Scale) + margin;
+            if (Vector2.DistanceSquared(new Vector2(t.Position.X, t.Position.Z), p) < reach * reach)
             {
                 return true;
             }

@@ -73,6 +73,14 @@ public sealed class NatureModels
     /// <summary>The corners of a rock, for its convex collider.</summary>
     public Vector3[] RockHull(int variant) => rockHulls[Math.Abs(variant) % RockVariants];
 
+    /// <summary>How far the widest part of a tree's crown reaches out from its trunk at scale 1.</summary>
+    public static float CrownRadius(TreeKind kind) => kind switch
+    {
+        TreeKind.Pine => 2.6f,
+        TreeKind.Birch => 1.9f,
+        _ => 3.5f,
+    };
+
     /// <summary>The trunk a tree collides with at scale 1: a capsule of this radius and height standing on the ground.</summary>
     public static (float Radius, float Height) Trunk(TreeKind kind) => kind switch
     {

@@ -11,9 +11,11 @@ public static class BodyPoints
     public static void Attach(SceneObject root, CharacterPose pose, Transform head)
     {
         var headPoint = Point(pose.Head!, "Head", EquipType.Head, new Vector3(0, 0.13f, -0.005f), Vector3.Zero);
-        var chest = Point(pose.UpperChest!, "Armor", EquipType.Armor, new Vector3(0, 0.07f, 0.0f), Vector3.Zero, scale: 0.95f);
+        var chest = Point(pose.UpperChest!, "Armor", EquipType.Armor, new Vector3(0, 0.03f, 0.0f), Vector3.Zero);
         Point(pose.UpperChest!, "BackPack", EquipType.BackPack, new Vector3(0, 0.04f, -0.22f), Vector3.Zero);
-        Point(pose.UpperChest!, "PrimaryGun", EquipType.PrimaryGun, new Vector3(0.02f, 0.08f, -0.16f), new Vector3(-65, 0, 0));
+        // The long gun across the back, muzzle up over the right shoulder.
+        Point(pose.UpperChest!, "PrimaryGun", EquipType.PrimaryGun, new Vector3(-0.08f, -0.02f, -0.17f),
+            Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f)));
         Point(pose.Hips!, "SecondaryGun", EquipType.SecondaryGun, new Vector3(0.17f, -0.02f, 0.02f), new Vector3(90, 0, 0));
         Point(pose.Hips!, "MeleeWeapon", EquipType.MeleeWeapon, new Vector3(-0.17f, 0.02f, -0.04f), new Vector3(-100, 0, 0));
         Point(pose.Hips!, "Grenade", EquipType.Grenade, new Vector3(0.13f, 0.02f, 0.12f), Vector3.Zero);
@@ -34,11 +36,14 @@ public static class BodyPoints
         }
     }
 
-    private static ItemSticker Point(Transform joint, string name, EquipType type, Vector3 position, Vector3 euler, float scale = 1f)
+    private static ItemSticker Point(Transform joint, string name, EquipType type, Vector3 position, Vector3 euler, float scale = 1f) =>
+        Point(joint, name, type, position, MathUtil.Euler(euler), scale);
+
+    private static ItemSticker Point(Transform joint, string name, EquipType type, Vector3 position, Quaternion rotation, float scale = 1f)
     {
         var o = new SceneObject("Point." + name, joint);
         o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = MathUtil.Euler(euler);
+        o.Transform.LocalRotation = rotation;
         o.Transform.LocalScale = new Vector3(scale);
         var point = o.AddComponent<ItemSticker>();
         point.equipType = type;

@@ -2,8 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The item templates of <see cref="ItemTable"/>, built once per context in table order so every peer has the
-/// same catalogue: for each row a world item "Item.Key" (networked, tagged "Item", a trigger box to look at and a
-/// model resting on the ground), and where the row needs them its body equipment "Item.Key.Body" and its
+/// same catalogue: for each row a world item "Item.Key" (networked, tagged "Item", on the items layer with a box
+/// that rays meet and nothing collides with, and a model resting on the ground), and where the row needs them its body equipment "Item.Key.Body" and its
 /// first-person view "Item.Key.Hands", all drawn with the row's model.
 /// </summary>
 public static class ItemCatalogue
@@ -20,9 +20,11 @@ public static class ItemCatalogue
 
     private static ItemData[] Build()
     {
+        ItemData.SetupItemLayer();
         var material = Material.CreateLit(Color.White, "Items");
         var sound = SoundSynth.Pickup();
         var meshes = new Dictionary<ItemModel, Mesh>();
+        var icons = new Dictionary<ItemModel, UITexture?>();
         var items = new ItemData[ItemTable.Rows.Length];
         for (var i = 0; i < items.Length; i++)
         {
@@ -30,9 +32,11 @@ public static class ItemCatalogue
             if (!meshes.TryGetValue(row.Model, out var mesh))
             {
                 mesh = meshes[row.Model] = ItemMeshes.Build(row.Model);
+                icons[row.Model] = ItemIcons.For(mesh);
             }
 
             items[i] = WorldItem(row, mesh, material, sound);
+            items[i].ImageSprite = icons[row.Model];
 
             // The catalogue numbers its entries again when it is made; a scene without one still knows them.
             items[i].ItemIndex = i;
@@ -46,6 +50,7 @@ public static class ItemCatalogue
     {
         var root = SceneObject.CreateTemplate(TemplatePrefix + row.Key);
         root.Tag = ItemData.ItemTag;
+        root.Layer = ItemData.ItemLayer;
         root.AddComponent<NetIdentity>().SendInterval = 0.5f;
         var item = row.Model == ItemModel.DeathBag ? root.AddComponent<ItemBackpack>() : root.AddComponent<ItemData>();
         item.ItemName = row.Name;
@@ -68,7 +73,6 @@ public static class ItemCatalogue
         model.AddComponent<MeshRenderer>().Set(mesh, material);
 
         var box = root.AddComponent<BoxCollider>();
-        box.isTrigger = true;
         box.size = Vector3.Max(size, new Vector3(0.2f));
         box.center = new Vector3(0, Math.Max(size.Y, 0.2f) * 0.5f, 0);
 

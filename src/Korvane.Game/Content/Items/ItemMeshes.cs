@@ -54,18 +54,16 @@ public static class ItemMeshes
                 break;
             case ItemModel.Bow:
             case ItemModel.BowWood:
-                for (var i = -3; i < 3; i++)
+                // A D-shaped bow: the limbs bend back from the grip, the string joins their tips.
+                const int segments = 8;
+                for (var i = 0; i < segments; i++)
                 {
-                    var a0 = i * 0.22f;
-                    var a1 = (i + 1) * 0.22f;
-                    Beam(b, new Vector3(0, 0.6f * MathF.Sin(a0), 0.12f * (MathF.Cos(a0) - 1)), new Vector3(0, 0.6f * MathF.Sin(a1), 0.12f * (MathF.Cos(a1) - 1)),
-                        0.03f, 0.03f, Timber);
+                    Beam(b, BowPoint(i / (float)segments), BowPoint((i + 1) / (float)segments), 0.03f, 0.03f, Timber);
                 }
 
                 if (model == ItemModel.Bow)
                 {
-                    Beam(b, new Vector3(0, 0.6f * MathF.Sin(-0.66f), 0.12f * (MathF.Cos(0.66f) - 1)),
-                        new Vector3(0, 0.6f * MathF.Sin(0.66f), 0.12f * (MathF.Cos(0.66f) - 1)), 0.006f, 0.006f, White);
+                    Beam(b, BowPoint(0), BowPoint(1), 0.006f, 0.006f, White);
                 }
 
                 break;
@@ -262,6 +260,14 @@ public static class ItemMeshes
 
     private static Color Timber => WorldPalette.Timber;
 
+    /// <summary>A point along a bow's limbs from the lower tip (0) to the upper (1): the grip bends 0.18 m forward.</summary>
+    private static Vector3 BowPoint(float t)
+    {
+        var y = (t - 0.5f) * 1.1f;
+        var u = y / 0.55f;
+        return new Vector3(0, y, 0.18f * (1 - (u * u)));
+    }
+
     private static void Box(MeshBuilder b, float x, float y, float z, float sx, float sy, float sz, Color color, float tiltX = 0) =>
         b.AddBox(new Vector3(x, y, z), new Vector3(sx, sy, sz), color, tiltX == 0 ? null : MathUtil.Euler(tiltX, 0, 0));
 
@@ -285,15 +291,18 @@ public static class ItemMeshes
 
     private static void Vest(MeshBuilder b, Color color, bool plates)
     {
-        Box(b, 0, 0, 0.1f, 0.38f, 0.46f, 0.05f, color);
-        Box(b, 0, 0, -0.1f, 0.38f, 0.46f, 0.05f, color);
-        Box(b, 0.17f, 0.2f, 0, 0.05f, 0.06f, 0.24f, color);
-        Box(b, -0.17f, 0.2f, 0, 0.05f, 0.06f, 0.24f, color);
+        // Front and back panels over the chest, joined over the shoulders and down the sides.
+        Box(b, 0, 0, 0.095f, 0.32f, 0.4f, 0.04f, color);
+        Box(b, 0, 0, -0.095f, 0.32f, 0.4f, 0.04f, color);
+        Box(b, 0.15f, -0.05f, 0, 0.03f, 0.28f, 0.19f, color);
+        Box(b, -0.15f, -0.05f, 0, 0.03f, 0.28f, 0.19f, color);
+        Box(b, 0.1f, 0.19f, 0, 0.07f, 0.03f, 0.22f, color);
+        Box(b, -0.1f, 0.19f, 0, 0.07f, 0.03f, 0.22f, color);
         if (plates)
         {
-            Box(b, 0, 0.02f, 0.13f, 0.3f, 0.34f, 0.02f, Black);
-            Box(b, -0.1f, -0.15f, 0.14f, 0.08f, 0.1f, 0.03f, Khaki);
-            Box(b, 0.1f, -0.15f, 0.14f, 0.08f, 0.1f, 0.03f, Khaki);
+            Box(b, 0, 0.03f, 0.12f, 0.24f, 0.26f, 0.015f, Black);
+            Box(b, -0.08f, -0.13f, 0.125f, 0.07f, 0.08f, 0.03f, Khaki);
+            Box(b, 0.08f, -0.13f, 0.125f, 0.07f, 0.08f, 0.03f, Khaki);
         }
     }
 }

@@ -162,7 +162,7 @@ public sealed partial class CharacterInventory
             && float.IsFinite(request.Rotation.W) && request.Rotation.LengthSquared() > 0.5f
             ? Quaternion.Normalize(request.Rotation)
             : Quaternion.Identity;
-        ItemSpawning.SpawnItem(item, request.NumTag, request.Num, position, rotation);
+        ItemSpawning.SpawnItem(item, ItemRules.Tag(item, request.NumTag), request.Num, position, rotation);
     }
 
     private void ServerAddItemSync(TradeAdd request, NetConnection? from)
@@ -179,7 +179,7 @@ public sealed partial class CharacterInventory
             return;
         }
 
-        PeerTrade!.AddItemByItemData(item, request.Num, request.NumTag, request.Shortcut);
+        PeerTrade!.AddItemByItemData(item, request.Num, ItemRules.Tag(item, request.NumTag), request.Shortcut);
     }
 
     private void ServerRemoveItemSync(int index, int num, NetConnection? from)
@@ -222,7 +222,7 @@ public sealed partial class CharacterInventory
         slot.Item = item;
         slot.ItemIndex = item.ItemIndex;
         slot.Num = request.Num;
-        slot.NumTag = request.NumTag;
+        slot.NumTag = ItemRules.Tag(item, request.NumTag);
         slot.Shortcut = -1;
         PeerTrade.UpdateCount++;
     }

@@ -346,6 +346,14 @@ public sealed partial class CharacterInventory
         RemoveEquippedItem(FPSObject);
         var clone = SceneObject.Clone(view.sceneObject, point.Position, rotation, point);
         FPSEquipment = clone.GetComponent<FPSItemEquipment>();
+
+        // Only the local player sees through its own eyes: everybody else's hands model is not drawn.
+        if (FPSEquipment is not null && !(character is not null && character.IsMine))
+        {
+            FPSEquipment.IsVisible = false;
+            FPSEquipment.Hide(false);
+        }
+
         FPSObject.SendMessage("OnAttached", clone);
         if (collector is not null)
         {

@@ -49,6 +49,25 @@ public static class ItemListText
         return ids.Append('|').Append(nums).Append('|').Append(tags).Append('|').Append(shortcuts).ToString();
     }
 
+    /// <summary>
+    /// A text rewritten from what it can be read as: known items only, at most <paramref name="maxSlots"/> slots,
+    /// counts of 1 to <see cref="ItemRules.MaxCount"/> and tags each item may carry. The host keeps such a text for
+    /// a bag, so whoever opens it gets only what could be there.
+    /// </summary>
+    public static string Clean(string? text, ItemManager? catalogue, int maxSlots, out Report report)
+    {
+        var slots = new List<ItemCollector>();
+        foreach (var e in Read(text, catalogue, out report, maxSlots))
+        {
+            if (ItemRules.IsCount(e.Num))
+            {
+                slots.Add(new ItemCollector { Item = e.Item, Num = e.Num, NumTag = ItemRules.Tag(e.Item, e.NumTag), Shortcut = Math.Clamp(e.Shortcut, -1, maxSlots) });
+            }
+        }
+
+        return Write(slots);
+    }
+
     /// <summary>The number of "|"-separated fields of a text (an empty text has one).</summary>
     public static int FieldCount(string? text) => text is null ? 0 : text.AsSpan().Count('|') + 1;
 

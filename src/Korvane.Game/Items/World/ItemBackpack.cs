@@ -16,7 +16,7 @@ public class ItemBackpack : ItemData
     /// <summary>On the host: the character takes the bag's contents ("PickupItemBackpackCallback") and the bag goes away.</summary>
     public override void Pickup(CharacterSystem character)
     {
-        if (character is null)
+        if (character is null || !Take())
         {
             return;
         }

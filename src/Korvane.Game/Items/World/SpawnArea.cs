@@ -24,7 +24,7 @@ public static class SpawnArea
 
     /// <summary>The ground under a point plus <paramref name="offset"/>; the point itself when there is no ground below.</summary>
     public static Vector3 OnGround(Vector3 point, Vector3 offset) =>
-        Physics.Raycast(point, -Vector3.UnitY, out var hit, GroundSearch, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+        Physics.Raycast(point, -Vector3.UnitY, out var hit, GroundSearch, ItemData.GroundMask, QueryTriggerInteraction.Ignore)
             ? hit.point + offset
             : point;
 }

@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// The death drop of a player or human character: its owner sends the inventory as an item-list text and the
 /// host spills every slot as its own world item at the body, or, with <see cref="DropSplit"/> off, leaves one bag
-/// holding them all. The host reads the text once per death, only while its own copy of the character has no health left, and holds it to
+/// holding them all (its text rewritten from what could be read). The host reads the text once per death, only while its own copy of the character has no health left, and holds it to
 /// <see cref="ItemRules.MaxSlots"/> slots and <see cref="ItemRules.MaxCount"/> units a slot.
 /// </summary>
 public sealed class CharacterItemDroper : NetComponent
@@ -34,7 +34,7 @@ public sealed class CharacterItemDroper : NetComponent
         }
     }
 
-    /// <summary>On the local player's client: sends the inventory to the host to fall to the ground.</summary>
+    /// <summary>On the peer that keeps the inventory: sends it to the host to fall to the ground, and empties it.</summary>
     public void DropItem()
     {
         character ??= GetComponent<CharacterSystem>();
@@ -52,6 +52,10 @@ public sealed class CharacterItemDroper : NetComponent
         {
             SendCommand(CmdDropItemCall, text);
         }
+
+        // What lies on the ground is no longer carried: a character that respawns without a starting kit would
+        // otherwise still hold it.
+        inventory.RemoveAllItem();
     }
 
     private void ServerDropItem(string itemdata, NetConnection? from)
@@ -75,7 +79,13 @@ public sealed class CharacterItemDroper : NetComponent
         {
             if (Backpack is not null && SceneObject.Exists(Korvane.gameNetwork))
             {
-                Korvane.gameNetwork!.RequestSpawnBackpack(Backpack, itemdata, position, Quaternion.Identity);
+                var contents = ItemListText.Clean(itemdata, ItemManager.Find(), ItemRules.MaxSlots, out var checkedReport);
+                if (ItemListText.Describe(checkedReport) is { } mended)
+                {
+                    Context.Log.Warning($"CmdDropItem on \"{Name}\": {mended}.");
+                }
+
+                Korvane.gameNetwork!.RequestSpawnBackpack(Backpack, contents, position, Quaternion.Identity);
             }
 
             return;
@@ -96,7 +106,7 @@ public sealed class CharacterItemDroper : NetComponent
         {
             if (ItemRules.IsCount(e.Num))
             {
-                ItemSpawning.SpawnItem(e.Item, e.NumTag, e.Num, position, Quaternion.Identity);
+                ItemSpawning.SpawnItem(e.Item, ItemRules.Tag(e.Item, e.NumTag), e.Num, position, Quaternion.Identity);
             }
         }
     }

@@ -160,7 +160,8 @@ public sealed partial class CharacterInventory : NetComponent
             Pointer = rig.RayPointer;
         }
 
-        if (EquipStarter)
+        // Only the peer that keeps the list fills it; the others learn the kit from the attachment text.
+        if (EquipStarter && IsMine)
         {
             ApplyStarterItem();
         }
