@@ -8,7 +8,7 @@ namespace Korvane.Game;
 /// objective message, the mission complete and failed panels (with their cash, the wait for the next mission
 /// and their advert events), the pulsing fader of the fever mission, the loading screen on the way back to the
 /// main menu and the item-shortcut tray. The pause key (Escape, the phone's back key) fires the pause advert
-/// event.
+/// event while a game is in play (not in the main menu, where Escape goes back).
 /// <para>A mission pays once: completing it starts the wait for the next one, and a further completion while
 /// that wait runs shows the panel again but pays nothing and fires no second advert.</para>
 /// </summary>
@@ -99,7 +99,9 @@ public sealed class UiController : Component, IPickupButton
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && IntegrationManager.Instance is { } ads)
+        // Kept across scenes, it would hear the main menu's Escape (back) too: only a game in play pauses.
+        var inMenu = SceneObject.Exists(Korvane.gameManager) && !Korvane.gameManager!.IsPlaying;
+        if (Input.GetKeyDown(KeyCode.Escape) && !inMenu && IntegrationManager.Instance is { } ads)
         {
             Debug.Log("GamePaused");
             ads.GameEvent(EventName.OnGamePause);

@@ -65,17 +65,22 @@ public class MissionHudTests
         }
     }
 
-    [Fact]
-    public void The_pause_key_fires_the_pause_advert_event()
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_pause_key_fires_the_pause_advert_event_in_a_game_and_not_in_the_menu(bool playing, bool fires)
     {
         var (ads, _) = Mission(0, 10);
         using (ads)
         {
+            var manager = new SceneObject("GameManager").AddComponent<GameManager>();
+            manager.IsPlaying = playing;
+            Korvane.gameManager = manager;
             InputSystem.Script.Tap(KeyCode.Escape);
             ads.Host.Step();
 
-            Assert.True(ads.Log.Contains("GamePaused"));
-            Assert.NotNull(ads.Shown);
+            Assert.Equal(fires, ads.Log.Contains("GamePaused"));
+            Assert.Equal(fires, ads.Shown is not null);
         }
     }
 
