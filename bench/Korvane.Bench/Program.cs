@@ -23,6 +23,7 @@ internal static class Program
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window|inventory]
+                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- hud [--headless-only]
                 """);
             return 0;
         }
@@ -37,6 +38,8 @@ internal static class Program
                 return Rendering.RenderBench.Run(rest);
             case "ui":
                 return rest is ["inventory", ..] ? UI.InventoryScreenBench.Run(rest[1..]) : UI.UIFrameBenchmark.Run(rest);
+            case "hud":
+                return HUD.HudBench.Run(rest);
             case "level":
                 return Level.LevelBench.Run(rest);
             case "characters":

@@ -20,6 +20,9 @@ public enum AxisSource
 
     /// <summary>A gamepad stick used as pointer movement: its value times sensitivity, per 60th of a second.</summary>
     GamepadRate,
+
+    /// <summary>Nothing of its own: only the on-screen touch controls feed it.</summary>
+    Touch,
 }
 
 /// <summary>

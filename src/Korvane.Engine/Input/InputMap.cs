@@ -75,10 +75,13 @@ public sealed class InputMap
         map.axes.Add(new InputAxis("Mouse Y", AxisSource.MouseY) { Sensitivity = LookUnitsPerPixel });
         map.axes.Add(new InputAxis("Mouse Y", AxisSource.GamepadRate) { GamepadAxis = GamepadAxis.RightY, Sensitivity = LookUnitsPerStickFrame, Invert = true });
         map.axes.Add(new InputAxis("Mouse ScrollWheel", AxisSource.ScrollWheel) { Sensitivity = 0.1f });
+        map.axes.Add(new InputAxis("Touch X", AxisSource.Touch));
+        map.axes.Add(new InputAxis("Touch Y", AxisSource.Touch));
 
         map.buttons["Fire1"] = [KeyCode.Mouse0, KeyCode.GamepadRightTrigger];
         map.buttons["Fire2"] = [KeyCode.Mouse1, KeyCode.GamepadLeftTrigger];
         map.buttons["Fire3"] = [KeyCode.Mouse2];
+        map.buttons["Touch Fire1"] = [];
         map.buttons["Jump"] = [KeyCode.Space, KeyCode.GamepadA];
         map.buttons["Submit"] = [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space, KeyCode.GamepadA];
         map.buttons["Cancel"] = [KeyCode.Escape, KeyCode.GamepadB];

@@ -11,6 +11,7 @@ public sealed class TouchControls
 {
     private readonly InputState input;
     private bool enabled;
+    private bool shown = true;
 
     internal TouchControls(InputState input)
     {
@@ -32,6 +33,26 @@ public sealed class TouchControls
         }
     }
 
+    /// <summary>
+    /// Whether the enabled controls are on screen now: the game hides them while a menu has the screen. Hidden
+    /// controls draw nothing and take no touches; it does not change <see cref="Enabled"/>.
+    /// </summary>
+    public bool Shown
+    {
+        get => shown;
+        set
+        {
+            shown = value;
+            if (!value)
+            {
+                ReleaseAll();
+            }
+        }
+    }
+
+    /// <summary>Enabled and shown: the controls draw and take touches.</summary>
+    public bool Active => enabled && shown;
+
     public List<VirtualStick> Sticks { get; } = [];
 
     public List<VirtualButton> Buttons { get; } = [];
@@ -45,21 +66,25 @@ public sealed class TouchControls
     /// <summary>Screen pixels per reference pixel (as a canvas would scale from 1280x720).</summary>
     public float Scale { get; private set; } = 1f;
 
-    /// <summary>A move stick bottom left, a look stick and the action buttons bottom right.</summary>
+    /// <summary>
+    /// A move stick bottom left, a look stick and the action buttons bottom right. The look stick feeds "Touch X"
+    /// and "Touch Y", the fire button "Touch Fire1", aim "Fire2", use "Fire3" and reload "Submit", so the touch
+    /// reader can tell them from the mouse; jump, crouch and run share the keyboard's names.
+    /// </summary>
     public void UseDefaultLayout()
     {
         ReleaseAll();
         Sticks.Clear();
         Buttons.Clear();
         Sticks.Add(new VirtualStick { Name = "Move", Anchor = new Vector2(0, 1), Offset = new Vector2(170, -170), Radius = 90 });
-        Sticks.Add(new VirtualStick { Name = "Look", Anchor = new Vector2(1, 1), Offset = new Vector2(-470, -150), Radius = 70, AxisX = "Mouse X", AxisY = "Mouse Y", Multiplier = InputMap.LookUnitsPerStickFrame, IsRate = true });
-        Buttons.Add(new VirtualButton { Button = "Fire1", Label = "FIRE", Offset = new Vector2(-140, -150), Radius = 58 });
+        Sticks.Add(new VirtualStick { Name = "Look", Anchor = new Vector2(1, 1), Offset = new Vector2(-470, -150), Radius = 70, AxisX = "Touch X", AxisY = "Touch Y", Multiplier = InputMap.LookUnitsPerStickFrame, IsRate = true });
+        Buttons.Add(new VirtualButton { Button = "Touch Fire1", Label = "FIRE", Offset = new Vector2(-140, -150), Radius = 58 });
         Buttons.Add(new VirtualButton { Button = "Fire2", Label = "AIM", Offset = new Vector2(-270, -230), Radius = 40 });
         Buttons.Add(new VirtualButton { Button = "Jump", Label = "JUMP", Offset = new Vector2(-285, -95), Radius = 42 });
         Buttons.Add(new VirtualButton { Button = "Crouch", Label = "CROUCH", Offset = new Vector2(-150, -300), Radius = 38 });
-        Buttons.Add(new VirtualButton { Button = "Reload", Label = "RELOAD", Offset = new Vector2(-60, -280), Radius = 34 });
+        Buttons.Add(new VirtualButton { Button = "Submit", Label = "RELOAD", Offset = new Vector2(-60, -280), Radius = 34 });
         Buttons.Add(new VirtualButton { Button = "Run", Label = "RUN", Offset = new Vector2(300, -110), Radius = 36, Anchor = new Vector2(0, 1) });
-        Buttons.Add(new VirtualButton { Button = "Use", Label = "USE", Offset = new Vector2(-380, -290), Radius = 34 });
+        Buttons.Add(new VirtualButton { Button = "Fire3", Label = "USE", Offset = new Vector2(-380, -290), Radius = 34 });
     }
 
     public VirtualButton? FindButton(string button) => Buttons.Find(b => b.Button == button);
@@ -74,7 +99,7 @@ public sealed class TouchControls
     internal void Update(InputState state)
     {
         CapturesMouse = false;
-        if (!enabled)
+        if (!Active)
         {
             return;
         }
@@ -229,7 +254,7 @@ public sealed class TouchControls
     /// <summary>Draws the controls (the overlay system calls this over everything else).</summary>
     public void Paint(IUIPainter p)
     {
-        if (!enabled)
+        if (!Active)
         {
             return;
         }
@@ -264,7 +289,7 @@ internal sealed class TouchControlsOverlay(InputState input) : IEngineSystem
 
     public void Run(FramePhase phase, EngineContext context)
     {
-        if (phase != FramePhase.Render || context.Headless || !input.TouchControls.Enabled)
+        if (phase != FramePhase.Render || context.Headless || !input.TouchControls.Active)
         {
             return;
         }

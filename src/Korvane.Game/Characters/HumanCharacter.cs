@@ -20,6 +20,9 @@ public class HumanCharacter : CharacterSystem
         set => SetSynced(ref pill, value, PillBit);
     }
 
+    /// <summary>Upper limit of <see cref="Pill"/> (the HUD's second bar shows the reserve against it).</summary>
+    public byte PillMax = 100;
+
     protected override void OnStart()
     {
         base.OnStart();

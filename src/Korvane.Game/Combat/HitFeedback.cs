@@ -1,8 +1,8 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// What the local player hears and sees when their attack lands: a short tick on every hit, a chime when it
-/// kills, and the crosshair's hit mark. The sounds are made once per context.
+/// What the local player hears when their attack lands: a short tick on every hit and a chime when it kills
+/// (the crosshair shows its own marks). The sounds are made once per context.
 /// </summary>
 public static class HitFeedback
 {
@@ -23,8 +23,6 @@ public static class HitFeedback
             state.LastTick = now;
             Play(state.Tick ??= SoundSynth.HitTick(), 0.8f);
         }
-
-        FlashCrosshair();
     }
 
     /// <summary>A death announced on this peer: the chime plays when the local player was the killer of someone else.</summary>
@@ -50,11 +48,6 @@ public static class HitFeedback
             var source = AudioSource.PlayClipAtPoint(clip, camera.transform.Position, volume);
             source.spatialBlend = 0f;
         }
-    }
-
-    /// <summary>The crosshair's hit mark; the in-game HUD draws it.</summary>
-    private static void FlashCrosshair()
-    {
     }
 
     private sealed class State

@@ -145,7 +145,7 @@ public static class HarrowfenScene
         private IEnumerable<int> Stage()
         {
             EngineContext.Current.Layers.Define(GroundLayer, "Ground");
-            PlaySceneUI.Build();
+            PlaySceneUI.Build(HarrowfenMap.Create(blueprint.Layout), new Vector2(HarrowfenTerrain.Size, HarrowfenTerrain.Size));
             var environment = Group("Environment");
             sun = new SceneObject("Sun", environment.Transform).AddComponent<Light>();
             sun.type = LightType.Directional;

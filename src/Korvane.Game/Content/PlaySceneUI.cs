@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>What every play scene shows over the world: the HUD and the pause menu on Escape.</summary>
+/// <summary>What every play scene shows over the world: the HUD, the mission HUD and the pause menu on Escape.</summary>
 internal static class PlaySceneUI
 {
     public const string CanvasName = "GameHud";
@@ -8,22 +8,25 @@ internal static class PlaySceneUI
     public const string InfoName = "Info";
 
     /// <summary>
-    /// A canvas for the level's screens: the HUD with its info label, the item screens ("Inventory" and
-    /// "InventoryTrade", hidden) and the pause menu ("InGameMenu"), hidden.
+    /// A canvas for the level's screens: the HUD (<see cref="HudLayout"/>) with its info label, the item screens
+    /// ("Inventory" and "InventoryTrade", hidden) and the pause menu ("InGameMenu", a HUD page that frees the
+    /// pointer), hidden; and the mission HUD when none is alive yet. The minimap shows <paramref name="map"/> over
+    /// <paramref name="worldSize"/> metres (1024 m square by default).
     /// </summary>
-    public static Canvas Build()
+    public static Canvas Build(MapPicture? map = null, Vector2? worldSize = null)
     {
         var canvas = UIFactory.Canvas(CanvasName, 20);
+        var hud = canvas.sceneObject.AddComponent<PlayerHUDCanvas>();
+        HudLayout.Build(canvas, hud, map, worldSize ?? new Vector2(1024, 1024));
         var info = UIFactory.Label(canvas.transform, InfoName, string.Empty, Palette.BodySize, TextAnchor.MiddleCenter);
         info.rectTransform!.SizeDelta = new Vector2(420, 64);
         info.Wrap = true;
         info.raycastTarget = false;
         info.sceneObject.SetActive(false);
-        var hud = canvas.sceneObject.AddComponent<PlayerHUDCanvas>();
-        hud.Canvas = canvas.rectTransform;
         hud.Info = info;
-        hud.Pages = InventoryScreen.Build(hud, canvas);
-        InGameMenu.Build(canvas.transform);
+        var menu = InGameMenu.Build(canvas.transform);
+        hud.Pages = [.. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
+        MissionHudLayout.Build();
         return canvas;
     }
 }

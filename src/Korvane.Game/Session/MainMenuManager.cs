@@ -32,6 +32,11 @@ public sealed class MainMenuManager : PanelsManager
             Korvane.gameManager!.IsPlaying = false;
         }
 
+        if (SceneObject.Exists(Korvane.Hud))
+        {
+            Korvane.Hud!.ResetAllHud();
+        }
+
         Live.Value = this;
         MouseLock.MouseLocked = false;
         var stored = Prefs.GetString(StartSceneKey, string.Empty);

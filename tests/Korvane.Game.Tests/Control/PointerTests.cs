@@ -98,14 +98,17 @@ public class PointerTests
         Assert.False(InputSystem.PointerLocked);
 
         SceneObject.Destroy(level.Player.GetComponent<PlayerInputController>()!);
+        InputSystem.TouchControls.Enabled = true;
         var touch = new SceneObject("TouchCanvas");
         var stick = new SceneObject("Stick", touch.Transform);
         touch.AddComponent<MobileController>();
         level.Frames(1);
         Assert.True(stick.ActiveSelf);
 
-        ControlLevel.Keys.MoveMouse(new Vector2(ControlLevel.LookPixels(30), 0));
-        level.Frames(2);
+        ControlLevel.Keys.SetAxis("Touch X", 2);
+        level.Frames(1);
+        ControlLevel.Keys.ClearAxis("Touch X");
+        level.Frames(1);
 
         Assert.Equal(30f, MathUtil.DeltaAngle(0, level.Player.transform.EulerAngles.Y), 1);
 

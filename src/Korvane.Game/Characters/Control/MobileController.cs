@@ -1,9 +1,11 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// Drives the local player's character from the on-screen touch controls, and shows the controls exactly while
-/// there is a local player character. The engine's touch layout feeds the move axes, "Mouse X"/"Mouse Y" (the
-/// look stick), Fire1, Fire2, Jump, Crouch, Run, Reload and Use; Use leaves a vehicle and interacts.
+/// Drives the local player's character from the on-screen touch controls while they are switched on, and shows
+/// the controls exactly while there is a local player character. The touch kit feeds the move axes and "Jump"
+/// (walk and jump), "Touch X"/"Touch Y" (look), "Touch Fire1" held (fire), "Fire2" pressed (aim), "Fire3" pressed
+/// (leave a vehicle or the parachute, then use what is in front), "Submit" pressed (reload), and also "Run" and
+/// "Crouch". The HUD hides this object while a menu page has taken control, and the controls go with it.
 /// </summary>
 public sealed class MobileController : Component
 {
@@ -20,8 +22,15 @@ public sealed class MobileController : Component
         }
     }
 
+    protected override void OnDisable() => InputSystem.TouchControls.Shown = false;
+
     protected override void OnUpdate()
     {
+        if (!InputSystem.TouchControls.Enabled)
+        {
+            return;
+        }
+
         var control = FPSController.FindLocal();
         SetVisible(control is not null);
         if (control is null)
@@ -31,24 +40,24 @@ public sealed class MobileController : Component
 
         MouseLock.IsMobileControl = true;
         control.MoveCommand(new Vector3(Input.GetAxis("Horizontal"), 0, Input.GetAxis("Vertical")), Input.GetButton("Jump"));
-        control.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
-        control.Sprint(Input.GetButton("Run"));
-        control.Trigger1(Input.GetButton("Fire1"));
+        control.Aim(new Vector2(Input.GetAxis("Touch X"), Input.GetAxis("Touch Y")));
+        control.Trigger1(Input.GetButton("Touch Fire1"));
         control.Trigger2(Input.GetButtonDown("Fire2"));
-        if (Input.GetButtonDown("Crouch"))
-        {
-            control.Sit();
-        }
-
-        if (Input.GetButtonDown("Use"))
+        if (Input.GetButtonDown("Fire3"))
         {
             control.OutVehicle();
             control.Interactive();
         }
 
-        if (Input.GetButtonDown("Reload"))
+        if (Input.GetButtonDown("Submit"))
         {
             control.Reload();
+        }
+
+        control.Sprint(Input.GetButton("Run"));
+        if (Input.GetButtonDown("Crouch"))
+        {
+            control.Sit();
         }
 
         control.Checking();
@@ -57,6 +66,7 @@ public sealed class MobileController : Component
     /// <summary>Shows or hides the on-screen controls.</summary>
     public void SetVisible(bool visible)
     {
+        InputSystem.TouchControls.Shown = visible;
         if (visible == shown)
         {
             return;

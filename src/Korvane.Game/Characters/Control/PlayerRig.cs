@@ -43,6 +43,7 @@ public static class PlayerRig
         choice.FreeCamera = FreeCameraTemplate();
         choice.PlayerObjects = [.. BodyParts(root)];
         root.AddComponent<PlayerInputController>();
+        root.AddComponent<Crosshair>();
     }
 
     /// <summary>The orbit camera cloned for the free view.</summary>

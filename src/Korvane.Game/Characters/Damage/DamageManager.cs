@@ -250,6 +250,7 @@ public class DamageManager : NetComponent
         OnThisThingDead();
         OnKilled(killer, me, killtype);
         HitFeedback.Killed(killer, me);
+        Crosshair.OnSomethingKilled(killer, me);
         if (DestroyOnDead)
         {
             SceneObject.Destroy(sceneObject, DestroyDelay);

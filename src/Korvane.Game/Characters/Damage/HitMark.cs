@@ -73,6 +73,10 @@ public sealed class HitMark : Component
         }
     }
 
-    /// <summary>The local player made this hit: a tick sounds and the crosshair shows its hit mark.</summary>
-    private static void ShowCrosshairHit() => HitFeedback.Hit();
+    /// <summary>The local player made this hit: a tick sounds and the crosshair of their character shows its hit mark.</summary>
+    private static void ShowCrosshairHit()
+    {
+        HitFeedback.Hit();
+        Crosshair.Local?.Hit();
+    }
 }

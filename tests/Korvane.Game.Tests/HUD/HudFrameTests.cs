@@ -1,0 +1,145 @@
+namespace Korvane.Game.Tests.HUD;
+
+public class HudFrameTests
+{
+    [Theory]
+    [InlineData(200f, 40f, 100f, 80f)]
+    [InlineData(200f, 100f, 100f, 200f)]
+    [InlineData(200f, 0f, 100f, 0f)]
+    [InlineData(260f, 150f, 100f, 260f)]
+    [InlineData(260f, 30f, 0f, 0f)]
+    public void A_bar_fills_its_share_of_the_background(float background, float value, float max, float expected) =>
+        Assert.Equal(expected, ValueBar.FillWidth(background, value, max), 3);
+
+    [Theory]
+    [InlineData(false, 40, 0)]
+    [InlineData(true, 72, 35)]
+    [InlineData(true, 100, 100)]
+    public void The_bars_follow_the_playing_characters_health_and_reserve(bool human, byte hp, byte pill)
+    {
+        using var level = new HudLevel();
+        CharacterSystem character = level.Level.Player;
+        if (human)
+        {
+            var body = SceneObject.Clone(CharacterTemplates.Human(), TestLevelScene.Spawn + new Vector3(3, 0.03f, 0), Quaternion.Identity).GetComponent<HumanCharacter>()!;
+            body.Pill = pill;
+            level.Players.PlayingCharacter = body;
+            character = body;
+        }
+
+        character.HP = hp;
+        level.Frames(2);
+
+        var hud = level.Hud;
+        Assert.Equal(hp, hud.HPbar!.Value);
+        Assert.Equal(character.HPmax, hud.HPbar.ValueMax);
+        Assert.Equal(hud.HPbar.BarBG!.SizeDelta.X * hp / character.HPmax, hud.HPbar.Bar!.SizeDelta.X, 2);
+        Assert.Equal(hp.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.HPbar.ValueText!.Text);
+        Assert.Equal(human, hud.WaterBar!.sceneObject.ActiveSelf);
+        if (human)
+        {
+            Assert.Equal(pill, hud.WaterBar.Value);
+            Assert.Equal(100f, hud.WaterBar.ValueMax);
+        }
+
+        Assert.Equal(level.Level.Player.sceneObject == character.sceneObject || human, hud.Canvas!.sceneObject.ActiveSelf);
+        Assert.Equal(character.sceneObject, hud.Map!.Player);
+    }
+
+    /// <summary>What the player is doing when the HUD looks.</summary>
+    public enum Situation
+    {
+        Playing,
+        Dead,
+        PauseMenuOpen,
+        LockingPageOpen,
+    }
+
+    [Theory]
+    [InlineData(Situation.Playing, true)]
+    [InlineData(Situation.Dead, false)]
+    [InlineData(Situation.PauseMenuOpen, false)]
+    [InlineData(Situation.LockingPageOpen, true)]
+    public void The_touch_controls_the_minimap_and_the_pointer_lock_follow_the_control_flag(Situation situation, bool control)
+    {
+        using var level = new HudLevel();
+        var hud = level.Hud;
+        switch (situation)
+        {
+            case Situation.Dead:
+                level.Level.Player.HP = 0;
+                level.Level.Player.SetEnable(false);
+                break;
+            case Situation.PauseMenuOpen:
+                hud.OpenPanel(level.PauseMenu);
+                break;
+            case Situation.LockingPageOpen:
+                var page = SceneObject.CreateUI("Inventory", level.Canvas.transform).AddComponent<PanelInstance>();
+                page.LockMouse = true;
+                hud.Pages = [.. hud.Pages, page];
+                hud.OpenPanel(page);
+                break;
+        }
+
+        level.Frames(3);
+
+        Assert.Equal(control, hud.HasControl);
+        Assert.Equal(control, hud.MobileController!.ActiveSelf);
+        Assert.Equal(control, hud.MiniMap!.ActiveSelf);
+        Assert.Equal(control, InputSystem.PointerLocked);
+        Assert.Equal(situation != Situation.Dead, hud.Canvas!.sceneObject.ActiveSelf);
+        if (situation == Situation.Dead)
+        {
+            Assert.False(hud.Crosshair!.sceneObject.ActiveSelf);
+            Assert.False(hud.CrosshairHit!.sceneObject.ActiveSelf);
+            Assert.False(hud.CrosshairScope!.sceneObject.ActiveSelf);
+        }
+        else
+        {
+            Assert.True(hud.Crosshair!.sceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_info_label_stays_while_it_is_asked_for_and_goes_a_moment_after_the_last_call()
+    {
+        using var level = new HudLevel();
+        var hud = level.Hud;
+        for (var i = 0; i < 10; i++)
+        {
+            hud.ShowInfo("Rifle", TestLevelScene.Spawn + new Vector3(0, 1, 4));
+            level.Frames(1);
+            Assert.True(hud.Info!.sceneObject.ActiveSelf);
+        }
+
+        Assert.Equal("Rifle", hud.Info!.Text);
+        level.Run(PlayerHUDCanvas.InfoHoldTime * 0.6f);
+        Assert.True(hud.Info.sceneObject.ActiveSelf);
+        level.Run(PlayerHUDCanvas.InfoHoldTime * 0.6f);
+        Assert.False(hud.Info.sceneObject.ActiveSelf);
+        Assert.False(hud.isShowinfo);
+    }
+
+    [Fact]
+    public void The_main_menu_resets_the_hud_hides_it_and_frees_the_pointer()
+    {
+        using var level = new HudLevel();
+        var hud = level.Hud;
+        hud.sceneObject.MarkPersistent();
+        hud.OpenPanel(level.PauseMenu);
+        hud.ShowInfo("Door", TestLevelScene.Spawn);
+        level.Frames(1);
+        Assert.True(hud.Canvas!.sceneObject.ActiveSelf);
+
+        level.Level.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        level.Frames(3);
+
+        Assert.Same(hud, Korvane.Hud);
+        Assert.False(hud.Canvas.sceneObject.ActiveSelf);
+        Assert.False(level.PauseMenu.sceneObject.ActiveSelf);
+        Assert.False(hud.Info!.sceneObject.ActiveSelf);
+        Assert.False(hud.MobileController!.ActiveSelf);
+        Assert.False(InputSystem.PointerLocked);
+        Assert.False(Korvane.gameManager!.IsPlaying);
+    }
+}
