@@ -9,7 +9,7 @@ namespace Korvane.Game;
 /// <para>Played on its own (no network session running) the level has a walker: WASD moves, Q/E or the mouse
 /// (click to capture it, Escape frees it) turn, Space jumps, Shift sprints, C crouches, Z lies down; pushing
 /// forward in front of the ladder climbs it. In a session the players come from the session instead and an
-/// overview camera shows the level.</para>
+/// overview camera shows the level, and the players start at a shooting range (<see cref="ShootingRange"/>).</para>
 /// </summary>
 internal static class TestLevelScene
 {
@@ -101,6 +101,7 @@ internal static class TestLevelScene
         if (context.GetService<NetSession>() is { IsActive: true })
         {
             Overview(level);
+            ShootingRange.Build(level);
         }
         else
         {
