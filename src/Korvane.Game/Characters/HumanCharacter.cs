@@ -5,13 +5,34 @@ namespace Korvane.Game;
 /// "Shoot_Type", with a regeneration reserve <see cref="Pill"/>. State after the character's block: the whole
 /// dirty mask, then Pill (bit 16, packed) — the same bit as <see cref="DamageManager.UserName"/>, so when either
 /// changes both travel.
+/// <para>While the reserve lasts, the host gives back <see cref="RegetRate"/> health a second and spends one unit
+/// of it; a dead character keeps its reserve until it lives again. Clients ask for reserve and health with
+/// <see cref="UsePill"/> and <see cref="UseHeal"/>; the host takes no more than a consumable gives, no more often
+/// than one can be used, and gives no health to the dead.</para>
 /// </summary>
 public class HumanCharacter : CharacterSystem
 {
     public const ulong PillBit = 16;
 
+    private static readonly NetCallTable<HumanCharacter> HumanCalls = new();
+
+    private static readonly NetCall CmdUsepillCall = HumanCalls.Command("CmdUsepill", NetChannel.Reliable,
+        static (c, a, from) => c.ServerUsePill(NetValues.ReadByte(a), from));
+
+    private static readonly NetCall CmdUsehealCall = HumanCalls.Command("CmdUseheal", NetChannel.Reliable,
+        static (c, a, from) => c.ServerUseHeal(NetValues.ReadByte(a), from));
+
     [Serialized]
     private byte pill;
+
+    /// <summary>Upper limit of <see cref="Pill"/>.</summary>
+    public byte PillMax = 100;
+
+    /// <summary>Health points given back per regeneration step.</summary>
+    public byte RegetRate = 1;
+
+    private readonly UseRate pillRate = new(ConsumableEffects.UsesPerSecond);
+    private readonly UseRate healRate = new(ConsumableEffects.UsesPerSecond);
 
     /// <summary>Regeneration reserve: while above 0 the host gives back health every second.</summary>
     public byte Pill
@@ -49,12 +70,68 @@ public class HumanCharacter : CharacterSystem
     /// <summary>Receiver of "OnEquipChanged": the attack animation follows the item in hand.</summary>
     public void OnEquipChanged(int type) => animator?.SetInteger("Shoot_Type", type);
 
+    private bool Decides => IsServer || netId == 0;
+
+    /// <summary>Adds <paramref name="num"/> to the reserve (asks the host).</summary>
+    public void UsePill(byte num)
+    {
+        if (Decides)
+        {
+            ServerUsePill(num, null);
+        }
+        else
+        {
+            SendCommand(CmdUsepillCall, (uint)num);
+        }
+    }
+
+    /// <summary>Gives back <paramref name="num"/> health points (asks the host).</summary>
+    public void UseHeal(byte num)
+    {
+        if (Decides)
+        {
+            ServerUseHeal(num, null);
+        }
+        else
+        {
+            SendCommand(CmdUsehealCall, (uint)num);
+        }
+    }
+
     /// <summary>
-    /// Every second from the first second on: while the reserve lasts, the host gives back health and spends
-    /// one unit. The regeneration rules join with the survival needs; until then the reserve only travels.
+    /// Every second from the first second on, on the host: while the reserve lasts and the character lives, health
+    /// comes back by <see cref="RegetRate"/> (up to its maximum) and one unit of the reserve is spent.
     /// </summary>
     protected virtual void UpdatePill()
     {
+        if (!Decides || Pill == 0 || !IsAlive)
+        {
+            return;
+        }
+
+        if (HP < HPmax)
+        {
+            HP = (byte)Math.Min(HP + RegetRate, HPmax);
+        }
+
+        Pill = (byte)(Pill - 1);
+    }
+
+    private void ServerUsePill(byte num, NetConnection? from)
+    {
+        if (pillRate.Allows(from, num, ConsumableEffects.MaxPill, "CmdUsepill", Context.Time.UnscaledTime))
+        {
+            Pill = (byte)Math.Min(Pill + num, PillMax);
+        }
+    }
+
+    private void ServerUseHeal(byte num, NetConnection? from)
+    {
+        // Health given to the dead would bring them back: only a respawn does that.
+        if (IsAlive && healRate.Allows(from, num, ConsumableEffects.MaxHeal, "CmdUseheal", Context.Time.UnscaledTime))
+        {
+            HP = (byte)Math.Min(HP + num, HPmax);
+        }
     }
 
     /// <summary>The controls, the motor and the collider go off and on with the body.</summary>
