@@ -14,6 +14,11 @@ public class GUICraft : Component
 
     public GUICraftListLoader? CrafterLoader;
 
+    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(Pressed);
+
+    /// <summary>What pressing the row does.</summary>
+    protected virtual void Pressed() => Craft();
+
     protected override void OnUpdate()
     {
         if (Crafter?.ItemResult is not { } result)

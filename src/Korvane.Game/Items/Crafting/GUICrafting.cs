@@ -12,6 +12,12 @@ public sealed class GUICrafting : GUICraft
 
     public Button? CraftButton;
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        CraftButton?.onClick.AddListener(ConfirmCraft);
+    }
+
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -41,6 +47,9 @@ public sealed class GUICrafting : GUICraft
             CraftButton.sceneObject.SetActive(!manager.crafting && inventory is not null && ItemCrafterManager.CheckNeeds(Crafter, inventory));
         }
     }
+
+    /// <summary>Pressing the open row closes it, stopping its craft.</summary>
+    protected override void Pressed() => CancelCraft();
 
     /// <summary>The confirm button: starts crafting this row's recipe with the local player's items.</summary>
     public void ConfirmCraft()
