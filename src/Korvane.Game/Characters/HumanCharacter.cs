@@ -10,7 +10,7 @@ namespace Korvane.Game;
 /// <see cref="UsePill"/> and <see cref="UseHeal"/>; the host takes no more than a consumable gives, no more often
 /// than one can be used, and gives no health to the dead.</para>
 /// </summary>
-public class HumanCharacter : CharacterSystem
+public class HumanCharacter : CharacterSystem, IRegenerating
 {
     public const ulong PillBit = 16;
 
@@ -30,6 +30,10 @@ public class HumanCharacter : CharacterSystem
 
     /// <summary>Health points given back per regeneration step.</summary>
     public byte RegetRate = 1;
+
+    byte IRegenerating.PillMax => PillMax;
+
+    byte IRegenerating.RegetRate => RegetRate;
 
     private readonly UseRate pillRate = new(ConsumableEffects.UsesPerSecond);
     private readonly UseRate healRate = new(ConsumableEffects.UsesPerSecond);
@@ -98,41 +102,18 @@ public class HumanCharacter : CharacterSystem
         }
     }
 
-    /// <summary>
-    /// Every second from the first second on, on the host: while the reserve lasts and the character lives, health
-    /// comes back by <see cref="RegetRate"/> (up to its maximum) and one unit of the reserve is spent.
-    /// </summary>
+    /// <summary>Every second from the first second on, on the host: the reserve heals the living (<see cref="Regeneration"/>).</summary>
     protected virtual void UpdatePill()
     {
-        if (!Decides || Pill == 0 || !IsAlive)
+        if (Decides)
         {
-            return;
-        }
-
-        if (HP < HPmax)
-        {
-            HP = (byte)Math.Min(HP + RegetRate, HPmax);
-        }
-
-        Pill = (byte)(Pill - 1);
-    }
-
-    private void ServerUsePill(byte num, NetConnection? from)
-    {
-        if (pillRate.Allows(from, num, ConsumableEffects.MaxPill, "CmdUsepill", Context.Time.UnscaledTime))
-        {
-            Pill = (byte)Math.Min(Pill + num, PillMax);
+            Regeneration.Step(this, this);
         }
     }
 
-    private void ServerUseHeal(byte num, NetConnection? from)
-    {
-        // Health given to the dead would bring them back: only a respawn does that.
-        if (IsAlive && healRate.Allows(from, num, ConsumableEffects.MaxHeal, "CmdUseheal", Context.Time.UnscaledTime))
-        {
-            HP = (byte)Math.Min(HP + num, HPmax);
-        }
-    }
+    private void ServerUsePill(byte num, NetConnection? from) => Regeneration.AddPill(this, from, num, pillRate, Context.Time.UnscaledTime);
+
+    private void ServerUseHeal(byte num, NetConnection? from) => Regeneration.Heal(this, from, num, healRate, Context.Time.UnscaledTime);
 
     /// <summary>The controls, the motor and the collider go off and on with the body.</summary>
     public override void SetEnable(bool enable)

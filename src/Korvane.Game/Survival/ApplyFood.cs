@@ -14,8 +14,8 @@ public sealed class ApplyFood : Component
 
     protected override void OnStart()
     {
-        var human = transform.Root.sceneObject.GetComponent<HumanCharacter>();
-        if (human is not null)
+        // Every class with a reserve: the human character, and the player class beside it.
+        if (transform.Root.sceneObject.GetComponent<CharacterSystem>() is IRegenerating human)
         {
             human.UseHeal(HealthPlus);
             human.UsePill(DrinkPlus);

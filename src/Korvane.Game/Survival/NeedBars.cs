@@ -18,7 +18,7 @@ public sealed class NeedBars : Component
         var living = character?.GetComponent<CharacterLiving>();
         Show(Food, "Food", living?.Hungry, living?.HungryMax);
         Show(Water, "Water", living?.Water, living?.WaterMax);
-        var human = character as HumanCharacter;
+        var human = character as IRegenerating;
         Show(Reserve, "Reserve", human?.Pill, human?.PillMax);
     }
 

@@ -25,7 +25,14 @@ public sealed class ItemCooker : NetComponent
     protected override void OnStart()
     {
         inventory = GetComponent<CharacterInventory>();
-        ItemMixes = Array.ConvertAll(ItemMixes, m => m.Copy());
+        // A mix that never converted may convert at the first check that finds it, however young the game is.
+        var now = Now;
+        ItemMixes = Array.ConvertAll(ItemMixes, m =>
+        {
+            var mix = m.Copy();
+            mix.CraftTimeTemp = now - mix.CraftTime;
+            return mix;
+        });
     }
 
     protected override void OnUpdate()

@@ -1,0 +1,39 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// A camp on a lawn to try the needs, crafting and cooking: a campfire with raw meat in it before the spawn point,
+/// and a player who starts with cloth, wood, stone, food and water. <see cref="LookName"/> opens the crafting screen
+/// and keeps a craft of arrows running, for a look at the screen at work.
+/// </summary>
+internal static class CampScene
+{
+    public const string Name = "camp";
+
+    public const string LookName = "camp-look";
+
+    public static void Build(Scene scene) => Make(look: false);
+
+    public static void BuildLook(Scene scene) => Make(look: true);
+
+    private static void Make(bool look)
+    {
+        var level = new SceneObject("Camp");
+        TestLevelScene.Lighting(level);
+        var ground = new SceneObject("Ground", level.Transform) { Layer = TestLevelScene.GroundLayer };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<MeshRenderer>().Set(MeshFactory.Box(new Vector3(60, 1, 60)), Material.CreateLit(WorldPalette.Grass, "Ground"));
+        ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, 60);
+
+        var spawn = new SceneObject("Spawn", level.Transform);
+        spawn.Transform.Position = new Vector3(0, 0, -2.5f);
+        spawn.AddComponent<PlayerSpawner>();
+
+        var fire = SceneObject.Clone(CampfireTemplate.Template, new Vector3(0, 0, 0.2f), Quaternion.Identity, level.Transform);
+        var kit = fire.AddComponent<CampSupplies>();
+        kit.FireKeys = [("RawMeat", 2)];
+        kit.PlayerKeys = [("Clothes", 3), ("Wood", 6), ("Stone", 4), ("Rope", 1), ("RawMeat", 2), ("Water", 2), ("CannedFood", 2)];
+        kit.KeepCrafting = look ? "Arrows" : null;
+
+        PlaySceneUI.Build();
+    }
+}
