@@ -76,7 +76,7 @@ public static class CampfireTemplate
         var e = o.AddComponent<ParticleEmitter>();
         e.loop = true;
         e.emitCount = 0;
-        e.emissionRate = 8f;
+        e.emissionRate = 5f;
         e.duration = 1f;
         e.maxParticles = 50;
         e.minLifetime = 2.5f;
@@ -88,8 +88,8 @@ public static class CampfireTemplate
         e.gravity = -0.05f;
         e.drag = 0.3f;
         e.startSize = 0.3f;
-        e.endSize = 1.8f;
-        e.startColor = Color.FromHex("#8E8C88").WithAlpha(0.45f);
+        e.endSize = 1.3f;
+        e.startColor = Color.FromHex("#8E8C88").WithAlpha(0.28f);
         e.endColor = Color.FromHex("#6A6A68").WithAlpha(0f);
     }
 }

@@ -37,8 +37,8 @@ public static class SurvivalScreens
 
     private static void Crafting(Transform canvas)
     {
-        var panel = UIFactory.Panel(canvas, CraftingName, new Vector2(Width + 40, 600));
-        panel.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-Palette.Margin, 0), new Vector2(Width + 40, 600), new Vector2(1, 0.5f));
+        var panel = UIFactory.Panel(canvas, CraftingName, new Vector2(Width + 40, 640));
+        panel.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-Palette.Margin, 0), new Vector2(Width + 40, 640), new Vector2(1, 0.5f));
         var title = UIFactory.Label(panel.Transform, "Title", "Crafting", Palette.HeadingSize);
         title.rectTransform!.StretchTop(12, 40, 20, 20);
 
@@ -51,13 +51,14 @@ public static class SurvivalScreens
         needs.Reserve = Bar(panel.Transform, "Reserve", Palette.Success, barSize);
         needs.Reserve.sceneObject.RectTransform!.StretchTop(124, 26, 20, 20);
 
-        var hint = UIFactory.Label(panel.Transform, "Hint", "Pick a recipe, then Craft. K closes.", Palette.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
+        var hint = UIFactory.Label(panel.Transform, "Hint", "Pick a recipe, then Craft. The wheel scrolls; K closes.", Palette.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
         hint.rectTransform!.StretchTop(156, 24, 20, 20);
 
         var list = UIFactory.Container(panel.Transform, "Recipes");
         list.RectTransform!.Stretch(new Insets(15, 186, 20, 16));
         var rows = UIFactory.Container(list.Transform, "Rows");
         rows.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(Width, 0), Vector2.Zero);
+        list.AddComponent<ScrollView>().Content = rows.RectTransform;
         var loader = panel.AddComponent<GUICraftListLoader>();
         loader.Canvas = rows.RectTransform;
         loader.GUICraftRowTemplate = Row(false);
