@@ -28,5 +28,6 @@ public static class GameScenes
         .Add(ItemsScene.Name, ItemsScene.Build)
         .Add(ItemsScene.LookName, ItemsScene.BuildLook)
         .Add(CampScene.Name, CampScene.Build)
-        .Add(CampScene.LookName, CampScene.BuildLook);
+        .Add(CampScene.LookName, CampScene.BuildLook)
+        .Add(CampScene.StockName, CampScene.BuildStock);
 }

@@ -223,4 +223,31 @@ public class NeedsTests
         w.World.StepSeconds(0.5f);
         Assert.Equal((0, false), w.Host.Do(() => ((int)onHost.HP, onHost.IsAlive)));
     }
+
+    [Theory]
+    [InlineData("CannedFood", 75, 45, 50, 0)]
+    [InlineData("Water", 40, 80, 50, 0)]
+    [InlineData("Bandage", 40, 40, 65, 5)]
+    [InlineData("FirstAidKit", 40, 40, 100, 20)]
+    public void A_consumable_used_from_the_hands_feeds_waters_and_heals_through_the_host(string key, int food, int water, int hp, int pill)
+    {
+        using var w = new CombatWorld();
+        var onHost = (PlayerCharacter)w.OnHost(w.Ann);
+        w.Host.Do(() =>
+        {
+            Living(onHost).CancelInvoke();
+            onHost.CancelInvoke();
+            Living(onHost).Hungry = 40;
+            Living(onHost).Water = 40;
+            onHost.HP = 50;
+        });
+        w.Give(w.Ann, key, 1);
+        var held = w.Hold(w.Ann, key);
+        w.World.StepSeconds(1.1f);
+        w.Ann.Do(() => held.Trigger());
+        w.World.StepSeconds(0.5f);
+
+        Assert.Equal((food, water, hp, pill), w.Host.Do(() => ((int)Living(onHost).Hungry, (int)Living(onHost).Water, (int)onHost.HP, (int)onHost.Pill)));
+        Assert.Equal(1, w.Ann.Do(() => CombatWorld.Me(w.Ann).inventory!.GetItemNum(ItemCatalogue.Item(key))));
+    }
 }

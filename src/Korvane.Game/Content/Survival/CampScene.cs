@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// A camp on a lawn to try the needs, crafting and cooking: a campfire with raw meat in it before the spawn point,
 /// and a player who starts with cloth, wood, stone, food and water. <see cref="LookName"/> opens the crafting screen
-/// and keeps a craft of arrows running, for a look at the screen at work.
+/// and keeps a craft of arrows running, for a look at the screen at work; <see cref="StockName"/> opens the fire.
 /// </summary>
 internal static class CampScene
 {
@@ -11,11 +11,16 @@ internal static class CampScene
 
     public const string LookName = "camp-look";
 
+    /// <summary>The camp with the fire's Stock screen open.</summary>
+    public const string StockName = "camp-stock";
+
     public static void Build(Scene scene) => Make(look: false);
 
     public static void BuildLook(Scene scene) => Make(look: true);
 
-    private static void Make(bool look)
+    public static void BuildStock(Scene scene) => Make(look: false, stock: true);
+
+    private static void Make(bool look, bool stock = false)
     {
         var level = new SceneObject("Camp");
         TestLevelScene.Lighting(level);
@@ -33,6 +38,7 @@ internal static class CampScene
         kit.FireKeys = [("RawMeat", 2)];
         kit.PlayerKeys = [("Clothes", 3), ("Wood", 6), ("Stone", 4), ("Rope", 1), ("RawMeat", 2), ("Water", 2), ("CannedFood", 2)];
         kit.KeepCrafting = look ? "Arrows" : null;
+        kit.OpenFire = stock;
 
         PlaySceneUI.Build();
     }

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The camp scene's supplies: once the local player's character is in the game, the fire (on the host) and the
-/// player's bag get their items. With <see cref="KeepCrafting"/> the crafting screen opens on that recipe and a new
+/// player's bag get their items; with <see cref="OpenFire"/> the fire's Stock screen opens. With <see cref="KeepCrafting"/> the crafting screen opens on that recipe and a new
 /// craft starts whenever none runs.
 /// </summary>
 public sealed class CampSupplies : Component
@@ -13,6 +13,9 @@ public sealed class CampSupplies : Component
 
     /// <summary>The key of the result whose recipe is crafted over and over; none to leave the screen alone.</summary>
     public string? KeepCrafting;
+
+    /// <summary>The host opens the fire for the local player as soon as it is in the game.</summary>
+    public bool OpenFire;
 
     private bool given;
 
@@ -40,6 +43,10 @@ public sealed class CampSupplies : Component
             }
 
             OpenScreen();
+            if (OpenFire && GetComponent<ItemStocker>() is { IsServer: true })
+            {
+                sceneObject.SendMessage("Pickup", LocalPlayer.Character);
+            }
         }
 
         KeepACraftRunning(bag);
