@@ -12,6 +12,7 @@ public static class RecipeBook
         new("FirstAidKit", 1, 5f, ("Bandage", 2), ("Pills", 1)),
         new("Arrows", 10, 3f, ("Wood", 1), ("Stone", 1)),
         new("Bow", 1, 4f, ("BowWood", 1), ("BowString", 1)),
+        new("Spear", 1, 4f, ("Wood", 2), ("Stone", 1), ("Rope", 1)),
         new("Campfire", 1, 4f, ("Wood", 5), ("Stone", 3)),
         new("StorageBox", 1, 6f, ("Wood", 8), ("Rope", 1)),
         new("WoodWall", 1, 4f, ("Wood", 4)),
