@@ -40,7 +40,7 @@ internal static class CharacterTemplates
 
     public static SceneObject Human(string name = HumanName) => Human(name, HumanLook);
 
-    public static SceneObject Human(string name, CharacterLook look) => WithNeeds(WithInventory(Person<HumanCharacter>(name, look)));
+    public static SceneObject Human(string name, CharacterLook look) => WithInventory(Person<HumanCharacter>(name, look));
 
     /// <summary>A person of the player class, with the player's controls and cameras.</summary>
     public static SceneObject Player(string name = PlayerName) => Player(name, CharacterLook.Default);
@@ -68,7 +68,7 @@ internal static class CharacterTemplates
         return root;
     }
 
-    /// <summary>Gives a person food and water that fall and hurt at zero.</summary>
+    /// <summary>Gives a person food and water that fall and hurt at zero (players only: the AI never eats).</summary>
     private static SceneObject WithNeeds(SceneObject root)
     {
         root.AddComponent<CharacterLiving>();

@@ -25,7 +25,7 @@ public class SurvivalContentTests
     {
         using var f = new Items.OfflineInventory();
         var human = (HumanCharacter)f.Character;
-        var living = human.GetComponent<CharacterLiving>()!;
+        var living = human.sceneObject.AddComponent<CharacterLiving>();
         living.Hungry = 50;
         living.Water = 50;
         human.HP = 50;
