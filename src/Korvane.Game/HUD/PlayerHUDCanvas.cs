@@ -250,12 +250,12 @@ public partial class PlayerHUDCanvas : PanelsManager
 
         if (SceneObject.Exists(WaterBar))
         {
-            var human = character as HumanCharacter;
-            SetActive(WaterBar, human is not null);
-            if (human is not null)
+            var reserve = character as IRegenerating;
+            SetActive(WaterBar, reserve is not null);
+            if (reserve is not null)
             {
-                WaterBar!.Value = human.Pill;
-                WaterBar.ValueMax = human.PillMax;
+                WaterBar!.Value = reserve.Pill;
+                WaterBar.ValueMax = reserve.PillMax;
             }
         }
 

@@ -13,6 +13,7 @@ public class HudFrameTests
 
     [Theory]
     [InlineData(false, 40, 0)]
+    [InlineData(false, 55, 20)]
     [InlineData(true, 72, 35)]
     [InlineData(true, 100, 100)]
     public void The_bars_follow_the_playing_characters_health_and_reserve(bool human, byte hp, byte pill)
@@ -22,11 +23,11 @@ public class HudFrameTests
         if (human)
         {
             var body = SceneObject.Clone(CharacterTemplates.Human(), TestLevelScene.Spawn + new Vector3(3, 0.03f, 0), Quaternion.Identity).GetComponent<HumanCharacter>()!;
-            body.Pill = pill;
             level.Players.PlayingCharacter = body;
             character = body;
         }
 
+        ((IRegenerating)character).Pill = pill;
         character.HP = hp;
         level.Frames(2);
 
@@ -35,12 +36,9 @@ public class HudFrameTests
         Assert.Equal(character.HPmax, hud.HPbar.ValueMax);
         Assert.Equal(hud.HPbar.BarBG!.SizeDelta.X * hp / character.HPmax, hud.HPbar.Bar!.SizeDelta.X, 2);
         Assert.Equal(hp.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.HPbar.ValueText!.Text);
-        Assert.Equal(human, hud.WaterBar!.sceneObject.ActiveSelf);
-        if (human)
-        {
-            Assert.Equal(pill, hud.WaterBar.Value);
-            Assert.Equal(100f, hud.WaterBar.ValueMax);
-        }
+        Assert.True(hud.WaterBar!.sceneObject.ActiveSelf);
+        Assert.Equal(pill, hud.WaterBar.Value);
+        Assert.Equal(100f, hud.WaterBar.ValueMax);
 
         Assert.Equal(level.Level.Player.sceneObject == character.sceneObject || human, hud.Canvas!.sceneObject.ActiveSelf);
         Assert.Equal(character.sceneObject, hud.Map!.Player);
