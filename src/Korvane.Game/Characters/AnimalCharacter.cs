@@ -26,8 +26,6 @@ public class AnimalCharacter : CharacterSystem
     {
     }
 
-    /// <summary>On the host the animal's loot drops; joins with the items.</summary>
-    protected virtual void DropLoot()
-    {
-    }
+    /// <summary>On the host the animal's loot drops.</summary>
+    protected virtual void DropLoot() => ItemDrops.OnDeath(this);
 }

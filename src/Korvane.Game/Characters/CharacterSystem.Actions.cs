@@ -210,9 +210,13 @@ public abstract partial class CharacterSystem
 
     // ---- interaction ---------------------------------------------------------------------------
 
-    /// <summary>Looks at what a ray meets ("GetInfo"); joins with the weapons' ray tester.</summary>
+    /// <summary>Looks at what a ray meets: each object along the use ray is told "GetInfo".</summary>
     public virtual void Checking(Vector3 origin, Vector3 direction)
     {
+        if (rayActive is not null)
+        {
+            rayActive.CheckingRay(origin, direction);
+        }
     }
 
     /// <summary>Uses a networked world object directly: the host sends it "Pickup" with this character.</summary>
@@ -225,7 +229,7 @@ public abstract partial class CharacterSystem
 
         if (IsServer)
         {
-            ServerDirectObjectInteractive(identity);
+            ServerDirectObjectInteractive(identity, null);
         }
         else if (!Offline)
         {
@@ -236,11 +240,11 @@ public abstract partial class CharacterSystem
     /// <summary>Uses what a ray meets: the host picks it up for this character, and this peer shows it at once.</summary>
     public void Interactive(Vector3 origin, Vector3 direction)
     {
-        if (IsServer)
+        if (IsServer || Offline)
         {
             ActiveRay(origin, direction);
         }
-        else if (!Offline)
+        else
         {
             SendCommand(CmdInteractiveCall, origin, direction);
         }
@@ -248,22 +252,135 @@ public abstract partial class CharacterSystem
         ActiveLocalRay(origin, direction);
     }
 
-    private void ServerDirectObjectInteractive(NetIdentity? identity)
+    /// <summary>On the host: a client used an object directly; it must be alive and within reach, and an item must lie in the world.</summary>
+    private void ServerDirectObjectInteractive(NetIdentity? identity, NetConnection? from)
     {
-        if (identity is not null && identity.IsAlive)
+        if (identity is null || !identity.IsAlive)
         {
-            identity.sceneObject.SendMessage("Pickup", this);
+            return;
+        }
+
+        var target = identity.sceneObject;
+        if (!CanUse(target, out var reason))
+        {
+            HostRefusals.Refuse(from, $"CmdDirectObjectInteractive on \"{Name}\" for \"{target.Name}\": {reason}.");
+            return;
+        }
+
+        target.SendMessage("Pickup", this);
+    }
+
+    /// <summary>On the host: a client's use ray, which must start at the character.</summary>
+    private void ServerActiveRay(Vector3 origin, Vector3 direction, NetConnection? from)
+    {
+        if (!(Vector3.Distance(origin, transform.Position) <= ItemRules.UseReach + ItemRules.ReachMargin))
+        {
+            HostRefusals.Refuse(from, $"CmdInteractive on \"{Name}\": the ray starts away from the character.");
+            return;
+        }
+
+        ActiveRay(origin, direction);
+    }
+
+    /// <summary>
+    /// Whether this character may use an object now: alive itself, the object alive and within the use ray's
+    /// reach (with a margin for a client's lag), and an item only while it lies in the world.
+    /// </summary>
+    public bool CanUse(SceneObject target, out string reason)
+    {
+        if (!IsAlive)
+        {
+            reason = "the character is dead";
+            return false;
+        }
+
+        if (!SceneObject.Exists(target))
+        {
+            reason = "it is gone";
+            return false;
+        }
+
+        if (target.GetComponent<ItemData>() is not null && !target.CompareTag(ItemData.ItemTag))
+        {
+            reason = "it is not an item in the world";
+            return false;
+        }
+
+        var centre = transform.Position + new Vector3(0, UseHeight, 0);
+        if (!(Vector3.Distance(centre, target.Transform.Position) <= ItemRules.UseReach + ItemRules.ReachMargin))
+        {
+            reason = "it is out of reach";
+            return false;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>The height above the feet from which reach is measured.</summary>
+    private const float UseHeight = 1f;
+
+    /// <summary>On the host: "Pickup" with this character to every object the use ray meets within reach.</summary>
+    protected virtual void ActiveRay(Vector3 origin, Vector3 direction)
+    {
+        if (rayActive is null)
+        {
+            return;
+        }
+
+        foreach (var target in rayActive.UseRayTargets(origin, direction))
+        {
+            if (CanUse(target, out _))
+            {
+                target.SendMessage("Pickup", this);
+            }
         }
     }
 
-    /// <summary>On the host: "Pickup" with this character to what the ray meets; joins with the weapons' ray tester.</summary>
-    protected virtual void ActiveRay(Vector3 origin, Vector3 direction)
-    {
-    }
-
-    /// <summary>On the interacting peer: "PickupLocal" to what the ray meets; joins with the weapons' ray tester.</summary>
+    /// <summary>On the interacting peer: "PickupLocal" to what the use ray meets.</summary>
     protected virtual void ActiveLocalRay(Vector3 origin, Vector3 direction)
     {
+        if (rayActive is not null)
+        {
+            rayActive.ActiveLocalRay(origin, direction);
+        }
+    }
+
+    /// <summary>Receiver of "PickupItemCallback" on the host: the owner is sent the item's ID, tag and count.</summary>
+    public void PickupItemCallback(ItemData item)
+    {
+        if (item is null)
+        {
+            return;
+        }
+
+        if (IsServer && Owner is not null)
+        {
+            TargetReciveItem(item.ItemID, item.NumTag, item.Quantity);
+        }
+        else if (IsServer || Offline)
+        {
+            // A character the host keeps itself (its own player, or AI) takes the item here.
+            ReceiveItem(item.ItemID, item.NumTag, item.Quantity);
+        }
+    }
+
+    /// <summary>Receiver of "PickupItemBackpackCallback" on the host: the owner is sent the bag's contents.</summary>
+    public void PickupItemBackpackCallback(ItemBackpack item)
+    {
+        if (item is null)
+        {
+            return;
+        }
+
+        if (IsServer && Owner is not null)
+        {
+            TargetReciveItemBackpack(item.SyncItemdata);
+        }
+        else if (IsServer || Offline)
+        {
+            ReceiveItemBackpack(item.SyncItemdata);
+        }
     }
 
     // ---- items ---------------------------------------------------------------------------------
@@ -295,15 +412,11 @@ public abstract partial class CharacterSystem
         }
     }
 
-    /// <summary>On the owner: puts a received item into the inventory (equipping it when a slot was chosen). Joins with the inventory.</summary>
-    protected virtual void ReceiveItem(string itemid, int numtag, int num)
-    {
-    }
+    /// <summary>On the owner: puts a received item into the inventory (equipping it when a slot was chosen).</summary>
+    protected virtual void ReceiveItem(string itemid, int numtag, int num) => inventory?.ReceiveItem(itemid ?? string.Empty, numtag, num);
 
-    /// <summary>On the owner: adds every entry of a backpack's item list to the inventory. Joins with the inventory.</summary>
-    protected virtual void ReceiveItemBackpack(string itemdata)
-    {
-    }
+    /// <summary>On the owner: adds every entry of a backpack's item list to the inventory.</summary>
+    protected virtual void ReceiveItemBackpack(string itemdata) => inventory?.ReceiveItemBackpack(itemdata ?? string.Empty);
 
     /// <summary>On the owner: links the inventory with a store's and opens it. Joins with the inventory and the HUD.</summary>
     protected virtual void ReceiveStock(NetIdentity? stocker)

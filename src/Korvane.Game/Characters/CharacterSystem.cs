@@ -81,10 +81,10 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a) => c.ReceiveStock(a.ReadIdentity()));
 
     private static readonly NetCall CmdDirectObjectInteractiveCall = Calls.Command("CmdDirectObjectInteractive", NetChannel.Reliable,
-        static (c, a, _) => c.ServerDirectObjectInteractive(a.ReadIdentity()));
+        static (c, a, from) => c.ServerDirectObjectInteractive(a.ReadIdentity(), from));
 
     private static readonly NetCall CmdInteractiveCall = Calls.Command("CmdInteractive", NetChannel.Reliable,
-        static (c, a, _) => c.ActiveRay(a.ReadVector3(), a.ReadVector3()));
+        static (c, a, from) => c.ServerActiveRay(a.ReadVector3(), a.ReadVector3(), from));
 
     private static readonly NetCall CmdSaveCharacterDataCall = Calls.Command("CmdSaveCharacterData", NetChannel.Reliable,
         static (c, a, _) => c.ServerSaveCharacterData(a.ReadString()));
@@ -118,6 +118,12 @@ public abstract partial class CharacterSystem : DamageManager
 
     /// <summary>Found at creation.</summary>
     public CharacterMotor? Motor;
+
+    /// <summary>The inventory, found at creation; may be absent.</summary>
+    public CharacterInventory? inventory;
+
+    /// <summary>The ray tester of interaction and attacks, found at creation; may be absent.</summary>
+    public FPSRayActive? rayActive;
 
     /// <summary>Sprint requested.</summary>
     public bool Sprint;
@@ -256,6 +262,8 @@ public abstract partial class CharacterSystem : DamageManager
     {
         _ = CodecsReady;
         Motor = GetComponent<CharacterMotor>();
+        inventory = GetComponent<CharacterInventory>();
+        rayActive = GetComponent<FPSRayActive>();
         controller = GetComponent<CharacterCollider>();
         animator = GetComponent<Animator>();
         Audiosource = GetComponent<AudioSource>();

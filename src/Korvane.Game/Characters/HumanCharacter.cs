@@ -82,17 +82,16 @@ public class HumanCharacter : CharacterSystem
         base.OnRespawn();
     }
 
-    /// <summary>
-    /// The inventory falls to the ground and, on the host, random loot drops. The item droppers join with the
-    /// inventory and the items; nothing drops until then.
-    /// </summary>
-    protected virtual void DropItems()
-    {
-    }
+    /// <summary>The inventory falls to the ground (sent by the owner) and, on the host, random loot drops.</summary>
+    protected virtual void DropItems() => ItemDrops.OnDeath(this);
 
-    /// <summary>The starter items come back after a respawn; joins with the inventory.</summary>
+    /// <summary>The starter items come back after a respawn, on the peer that keeps the item list.</summary>
     protected virtual void GiveStarterItems()
     {
+        if (inventory is not null && inventory.IsMine)
+        {
+            inventory.SetupStarterItem();
+        }
     }
 
     /// <summary>

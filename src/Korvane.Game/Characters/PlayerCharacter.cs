@@ -67,9 +67,18 @@ public class PlayerCharacter : CharacterSystem
     {
     }
 
-    /// <summary>The inventory falls to the ground; joins with the inventory.</summary>
-    protected virtual void DropItems()
+    /// <summary>The inventory falls to the ground (sent by the owner) and, on the host, random loot drops.</summary>
+    protected virtual void DropItems() => ItemDrops.OnDeath(this);
+
+    public override void OnRespawn()
     {
+        // The starting kit comes back, on the peer that keeps the item list.
+        if (inventory is not null && inventory.IsMine)
+        {
+            inventory.ApplyStarterItem();
+        }
+
+        base.OnRespawn();
     }
 
     protected override void Serialize(NetWriter writer, bool initial)

@@ -13,6 +13,12 @@ internal static class CharacterTemplates
     public const string PlayerName = "Player";
     public const string AnimalName = "Animal";
 
+    /// <summary>The tag of players' characters (spawners wake for them).</summary>
+    public const string PlayerTag = "Player";
+
+    /// <summary>The catalogue row of the bag a dead character may leave.</summary>
+    public const string DeathBagKey = "DeathBag";
+
     /// <summary>Eye heights of a person's stances: the first-person camera's height above the feet.</summary>
     public const float StandingEyeHeight = 1.62f, CrouchingEyeHeight = 1f, ProneEyeHeight = 0.4f;
 
@@ -34,19 +40,45 @@ internal static class CharacterTemplates
 
     public static SceneObject Human(string name = HumanName) => Human(name, HumanLook);
 
-    public static SceneObject Human(string name, CharacterLook look) => Person<HumanCharacter>(name, look);
+    public static SceneObject Human(string name, CharacterLook look) => WithInventory(Person<HumanCharacter>(name, look));
 
     /// <summary>A person of the player class, with the player's controls and cameras.</summary>
     public static SceneObject Player(string name = PlayerName) => Player(name, CharacterLook.Default);
 
-    /// <summary>A person of the player class in <paramref name="look"/>, with the player's controls, cameras, own arms and vehicle seats.</summary>
+    /// <summary>
+    /// A person of the player class in <paramref name="look"/>, with the player's controls, cameras, own arms and vehicle
+    /// seats, who starts with a knife in the hand and two bandages.
+    /// </summary>
     public static SceneObject Player(string name, CharacterLook look)
     {
         var root = Person<PlayerCharacter>(name, look);
+        root.Tag = PlayerTag;
         PlayerRig.Attach(root);
         root.AddComponent<CharacterDriver>();
         var view = root.GetComponent<PlayerView>()!;
         view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
+        WithInventory(root);
+        var inventory = root.GetComponent<CharacterInventory>()!;
+        inventory.EquipStarter = true;
+        inventory.StarterItems =
+        [
+            new ItemDataPackage { item = ItemCatalogue.Item("Knife") },
+            new ItemDataPackage { item = ItemCatalogue.Item("Bandage"), Num = 2 },
+        ];
+        return root;
+    }
+
+    /// <summary>
+    /// Gives a person what carries items: the attachment points, the inventory, the ray tester of interaction and
+    /// the death drop (every item spilled at the body).
+    /// </summary>
+    private static SceneObject WithInventory(SceneObject root)
+    {
+        BodyPoints.Attach(root, root.GetComponent<CharacterPose>()!, root.Transform.Find(PlayerRig.HeadName)!);
+        root.AddComponent<CharacterInventory>();
+        root.AddComponent<FPSRayActive>();
+        var droper = root.AddComponent<CharacterItemDroper>();
+        droper.Backpack = ItemCatalogue.Item(DeathBagKey).sceneObject;
         return root;
     }
 
@@ -67,6 +99,10 @@ internal static class CharacterTemplates
             sphere.radius = 0.2f;
         });
         root.GetComponent<CharacterSystem>()!.DeadReplacement = AnimalBody($"{name}Body");
+        root.AddComponent<FPSRayActive>();
+        var loot = root.AddComponent<ItemDropAfterDead>();
+        loot.Item = [ItemCatalogue.Item("RawMeat")];
+        loot.DropNum = [2];
         return root;
     }
 

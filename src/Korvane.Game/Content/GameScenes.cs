@@ -24,5 +24,7 @@ public static class GameScenes
         .Add(LineupScene.Name, LineupScene.Build)
         .Add(LineupScene.ThirdPersonName, LineupScene.BuildThirdPerson)
         .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)
-        .Add(CarShowScene.Name, CarShowScene.Build);
+        .Add(CarShowScene.Name, CarShowScene.Build)
+        .Add(ItemsScene.Name, ItemsScene.Build)
+        .Add(ItemsScene.LookName, ItemsScene.BuildLook);
 }

@@ -76,7 +76,7 @@ public static class HarrowfenScene
         {
             total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
                 + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
-                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count;
+                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps;
             foreach (var _ in Stage())
             {
                 yield return Done();
@@ -108,6 +108,11 @@ public static class HarrowfenScene
             }
 
             foreach (var _ in Cars())
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in HarrowfenLoot.Outdoors(layout, terrain, solid))
             {
                 yield return Done();
             }
@@ -241,6 +246,7 @@ public static class HarrowfenScene
                 obj.Transform.Rotation = MathUtil.Euler(0, b.Yaw, 0);
                 Draw(obj, blueprint.BuildingMesh(b.Kind, b.Variant));
                 BuildingModels.Furnish(obj, layout.Design(b.Kind), blueprint.Roof(b.Kind));
+                HarrowfenLoot.FillBuilding(obj, b.Kind);
                 yield return 0;
             }
 

@@ -14,6 +14,7 @@ internal static class MainMenuScene
         // The loading screen persists once made; coming back to the menu finds it again.
         levels.Preloader = SceneObject.FindFirst<PreloaderView>(includeInactive: true)?.sceneObject ?? LevelPreloader.Build();
         manager.AddComponent<AIManager>();
+        manager.AddComponent<ItemManager>().ItemsList = ItemCatalogue.Items;
         SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
         manager.AddComponent<SessionLauncher>();
 

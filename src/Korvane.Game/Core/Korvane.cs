@@ -30,6 +30,20 @@ public static class Korvane
         set => Current.Value.GameManager = value;
     }
 
+    /// <summary>The item catalogue.</summary>
+    public static ItemManager? itemManager
+    {
+        get => Current.Value.ItemManager;
+        set => Current.Value.ItemManager = value;
+    }
+
+    /// <summary>The in-game HUD.</summary>
+    public static PlayerHUDCanvas? Hud
+    {
+        get => Current.Value.Hud;
+        set => Current.Value.Hud = value;
+    }
+
     /// <summary>The local player's character, its spawning and respawn.</summary>
     public static PlayerManager? playerManager
     {
@@ -71,6 +85,8 @@ public static class Korvane
         public GameNetwork? GameNetwork;
         public GameManager? GameManager;
         public PlayerManager? PlayerManager;
+        public ItemManager? ItemManager;
+        public PlayerHUDCanvas? Hud;
         public LevelManager? LevelManager;
         public NetworkGameplayManager? NetworkGameplay;
         public string GameKeyVersion = string.Empty;

@@ -10,9 +10,11 @@ public sealed class KorvaneManager : Component
     {
         Korvane.gameNetwork = SceneObject.FindFirst<GameNetwork>();
         Korvane.gameManager = SceneObject.FindFirst<GameManager>();
+        Korvane.itemManager = SceneObject.FindFirst<ItemManager>();
         Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();
+        Korvane.Hud = SceneObject.FindFirst<PlayerHUDCanvas>() ?? Korvane.Hud;
         Korvane.GameKeyVersion = Application.version;
     }
 }

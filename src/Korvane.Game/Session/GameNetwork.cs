@@ -515,6 +515,51 @@ public sealed class GameNetwork : Component
         return obj;
     }
 
+    /// <summary>On the host: a world item of a registered item template with a tag and a count, spawned on every client.</summary>
+    public SceneObject? RequestSpawnItem(SceneObject gameobj, int numtag, int num, Vector3 position, Quaternion rotation)
+    {
+        if (session is not { IsServer: true } || gameobj is null)
+        {
+            return null;
+        }
+
+        var obj = SceneObject.Clone(gameobj, position, rotation);
+        if (obj.GetComponent<ItemData>() is { } item)
+        {
+            item.SetupDrop(numtag, num);
+        }
+
+        if (session.NetSpawn(obj) is null)
+        {
+            SceneObject.Destroy(obj);
+            return null;
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// On the host: a bag holding an item-list text, spawned on every client. The text stays on the host; a
+    /// client learns it only when its character picks the bag up.
+    /// </summary>
+    public SceneObject? RequestSpawnBackpack(SceneObject gameobj, string backpackdata, Vector3 position, Quaternion rotation)
+    {
+        if (session is not { IsServer: true } || gameobj is null)
+        {
+            return null;
+        }
+
+        var obj = SceneObject.Clone(gameobj, position, rotation);
+        obj.GetComponent<ItemBackpack>()?.SetDropItem(backpackdata);
+        if (session.NetSpawn(obj) is null)
+        {
+            SceneObject.Destroy(obj);
+            return null;
+        }
+
+        return obj;
+    }
+
     // ---- the countdown --------------------------------------------------------------------------
 
     private IEnumerator ServerCountdownCoroutine()

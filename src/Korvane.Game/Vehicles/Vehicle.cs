@@ -112,14 +112,12 @@ public class Vehicle : DamageManager
     /// <summary>Receiver of "GetInfo" (the local player looks at the vehicle): the "Get in" label.</summary>
     public void GetInfo() => ShowInfo("Get in\n" + VehicleName, transform.Position);
 
-    /// <summary>
-    /// The HUD's info label beside the crosshair, at a world point. The HUD's label joins with the HUD; until
-    /// then the line is kept where a test or the HUD can read it.
-    /// </summary>
+    /// <summary>The HUD's info label beside the crosshair, at a world point; the line is kept for tests too.</summary>
     private void ShowInfo(string info, Vector3 position)
     {
         LastInfo = info;
         LastInfoPosition = position;
+        Korvane.Hud?.ShowInfo(info, position);
     }
 
     /// <summary>The last label this vehicle asked the HUD to show, and where.</summary>

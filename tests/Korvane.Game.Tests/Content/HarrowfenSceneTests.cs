@@ -191,4 +191,35 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
             Assert.True(path.length >= Vector3.Distance(from, to) * 0.95f);
         }
     }
+
+    [Fact]
+    public void Every_building_farm_camp_and_the_village_have_host_only_loot_seeded_by_place()
+    {
+        using var _ = level.Context.Enter();
+        var spawners = SceneObject.FindAll<ItemSpawner>();
+        foreach (var building in SceneObject.Find("Buildings")!.Transform.Children)
+        {
+            if (!Enum.TryParse<BuildingKind>(building.sceneObject.Name.Split(' ')[0], out var kind))
+            {
+                continue;
+            }
+
+            var points = building.Children.Where(c => c.sceneObject.CompareTag(BuildingModels.LootPointTag)).ToArray();
+            Assert.True(points.Length > 0 || kind == BuildingKind.Chapel, $"{building.sceneObject.Name} has no loot");
+            foreach (var p in points)
+            {
+                var s = p.GetComponent<ItemSpawner>()!;
+                Assert.True(p.GetComponent<NetIdentity>()!.HostOnly);
+                Assert.Equal(HarrowfenLoot.SeedOf(p.Position), s.Seed);
+                Assert.Equal(LootTables.For(kind).Distinct().Order(), s.Item.Select(i => ItemTable.Rows[i.ItemIndex].Key).Distinct().Order());
+            }
+        }
+
+        Assert.Equal(level.Layout.Farms.Count + 1 + HarrowfenLoot.Camps, spawners.Count(s => s.transform.Parent?.Parent?.sceneObject.Name == "Loot"));
+        Assert.Equal(spawners.Length, spawners.Select(s => s.Seed).Distinct().Count());
+
+        // Food and water turn up far more often than rifles.
+        var home = spawners.First(s => s.Item.Any(i => i.ItemName == "Pistol")).Item;
+        Assert.True(home.Count(i => i.ItemName == "Canned food") > 2 * home.Count(i => i.ItemName == "Pistol"));
+    }
 }
