@@ -13,7 +13,7 @@ public enum FootstepSurface
 /// their noise is filtered round the loop and every modulation fits a whole number of times.
 /// Make each once and keep the clip.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 44100;
 

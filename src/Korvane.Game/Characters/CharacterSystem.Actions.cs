@@ -171,28 +171,117 @@ public abstract partial class CharacterSystem
         }
     }
 
-    /// <summary>
-    /// Casts the pellets of a ray attack and delivers "OnHit" to what they meet; whether anything was hit. The
-    /// ray tester joins with the weapons; until then nothing is hit.
-    /// </summary>
-    protected virtual bool ShootRay(in RayAttack attack) => false;
+    // ---- what the host takes from a client -----------------------------------------------------
 
-    /// <summary>The sweep of <see cref="doOverlapDamage"/> ("OnHit" to every body in reach); joins with the weapons' ray tester.</summary>
-    protected virtual bool Overlap(in SweepAttack attack) => false;
-
-    /// <summary>The visual-only sweep ("OnHitTest") of the attacker's own peer; joins with the weapons' ray tester.</summary>
-    protected virtual bool OverlapTest(in SweepAttack attack) => false;
+    /// <summary>The host's record of what this character holds and how fast it has been attacking.</summary>
+    public ShotAuthority Shots { get; } = new();
 
     /// <summary>
-    /// The pellets, spread, damage, reach and penetration of the weapon with this catalogue index, or none. The
-    /// item catalogue joins with the items; until then no weapon is known and the shot does nothing.
+    /// On the host: a client's shot. Only the aim and the seed are the client's; the weapon must be in the
+    /// character's hands, the shot must start at its eyes and come no faster than the weapon fires. What the
+    /// pellets do comes from the catalogue, and the attacker is the character itself.
     /// </summary>
-    protected virtual RayAttack? FindWeapon(int itemid) => null;
-
-    /// <summary>The firing effect of the held third-person item on the visible model; joins with the inventory.</summary>
-    protected virtual void ThirdPersonAction(Vector3 direction, byte num, byte spread, byte seed)
+    private void ClientDoDamageByItemIndex(ItemAttack attack, NetConnection? from)
     {
+        if (!IsAlive || !AimOf(attack.Origin, attack.Direction, out var direction))
+        {
+            HostRefusals.Refuse(from, $"CmddoDamagebyItemIndex on \"{Name}\": no aim, or the character is dead.");
+            return;
+        }
+
+        if (ItemManager.Find()?.GetFPSitem(attack.ItemId) is not FPSWeaponEquipment weapon)
+        {
+            HostRefusals.Refuse(from, $"CmddoDamagebyItemIndex on \"{Name}\": item {attack.ItemId} is not a weapon.");
+            return;
+        }
+
+        if (!Shots.Allows(this, attack.ItemId, weapon.FireRate, attack.Origin, Now, out var reason))
+        {
+            HostRefusals.Refuse(from, $"CmddoDamagebyItemIndex on \"{Name}\": {reason}.");
+            return;
+        }
+
+        ServerDoDamageByItemIndex(attack with { Direction = direction });
     }
+
+    /// <summary>
+    /// On the host: a client's plain ray attack is the character's built-in one (its damage, reach and
+    /// penetration, one pellet, credited to itself); only the aim and the seed are the client's.
+    /// </summary>
+    private void ClientDoDamage(RayAttack attack, NetConnection? from)
+    {
+        if (!IsAlive || !AimOf(attack.Origin, attack.Direction, out var direction) || !ShotAuthority.NearEyes(this, attack.Origin))
+        {
+            HostRefusals.Refuse(from, $"CmddoDamage on \"{Name}\": the attack starts away from the character.");
+            return;
+        }
+
+        if (!Shots.Paced(BuiltInAttackInterval, Now))
+        {
+            HostRefusals.Refuse(from, $"CmddoDamage on \"{Name}\": attacks come too fast.");
+            return;
+        }
+
+        ServerDoDamage(new RayAttack(attack.Origin, direction, 1, 0, attack.Seed, Damage, DamageLength, Penetrate, NetID, Team));
+    }
+
+    /// <summary>On the host: a client's sweep is the character's own (its damage and reach, credited to itself) from where it stands.</summary>
+    private void ClientDoOverlapDamage(SweepAttack attack, NetConnection? from)
+    {
+        if (!IsAlive || !AimOf(attack.Origin, attack.Direction, out var direction) || !ShotAuthority.NearEyes(this, attack.Origin))
+        {
+            HostRefusals.Refuse(from, $"CmddoOverlapDamage on \"{Name}\": the sweep starts away from the character.");
+            return;
+        }
+
+        if (!Shots.Paced(BuiltInAttackInterval, Now))
+        {
+            HostRefusals.Refuse(from, $"CmddoOverlapDamage on \"{Name}\": attacks come too fast.");
+            return;
+        }
+
+        var dot = float.IsFinite(attack.Dot) ? Math.Clamp(attack.Dot, 0f, 1f) : 1f;
+        ServerDoOverlapDamage(new SweepAttack(attack.Origin, direction, Damage, DamageLength, dot, NetID, Team));
+    }
+
+    /// <summary>The shortest time between two built-in attacks a client may ask for.</summary>
+    private const float BuiltInAttackInterval = 0.25f;
+
+    /// <summary>A usable aim: a finite origin and a direction of any length, which the host makes a unit one.</summary>
+    private static bool AimOf(Vector3 origin, Vector3 direction, out Vector3 unit)
+    {
+        unit = float.IsFinite(direction.X) && float.IsFinite(direction.Y) && float.IsFinite(direction.Z) ? MathUtil.NormalizeSafe(direction) : Vector3.Zero;
+        return unit != Vector3.Zero && float.IsFinite(origin.X) && float.IsFinite(origin.Y) && float.IsFinite(origin.Z);
+    }
+
+    /// <summary>Casts the pellets of a ray attack with the ray tester and delivers "OnHit" to what they meet; whether anything was hit.</summary>
+    protected virtual bool ShootRay(in RayAttack attack) =>
+        rayActive is not null
+        && rayActive.ShootRay(attack.Origin, attack.Direction, attack.Num, attack.Spread, attack.Seed, attack.Damage, attack.Distance, attack.Penetrate, attack.Id, attack.Team);
+
+    /// <summary>The sweep of <see cref="doOverlapDamage"/> ("OnHit" to every body in reach).</summary>
+    protected virtual bool Overlap(in SweepAttack attack) =>
+        rayActive is not null && rayActive.Overlap(attack.Origin, attack.Direction, attack.Damage, attack.Distance, attack.Dot, attack.Id, attack.Team);
+
+    /// <summary>Whether the sweep would reach anything, on the attacker's own peer (nothing is sent).</summary>
+    protected virtual bool OverlapTest(in SweepAttack attack) =>
+        rayActive is not null && rayActive.OverlapTest(attack.Origin, attack.Direction, attack.Damage, attack.Distance, attack.Dot, attack.Id, attack.Team);
+
+    /// <summary>The pellets, spread, damage, reach and penetration of the catalogue weapon with this index, or none.</summary>
+    protected virtual RayAttack? FindWeapon(int itemid)
+    {
+        if (ItemManager.Find()?.GetFPSitem(itemid) is not FPSWeaponEquipment weapon)
+        {
+            return null;
+        }
+
+        var pellets = Math.Max((byte)1, weapon.BulletNum);
+        return new RayAttack(Vector3.Zero, Vector3.UnitZ, pellets, weapon.Spread, 0, weapon.Damage, weapon.Distance, weapon.MaxPenetrate, NetID, Team);
+    }
+
+    /// <summary>The firing effect of the held item on the visible body model.</summary>
+    protected virtual void ThirdPersonAction(Vector3 direction, byte num, byte spread, byte seed) =>
+        inventory?.EquipmentOnAction(direction, num, spread, seed);
 
     // ---- sounds --------------------------------------------------------------------------------
 
@@ -521,9 +610,68 @@ public abstract partial class CharacterSystem
     {
     }
 
-    /// <summary>On the host: throws the item's object, stamped with this character as its owner. Joins with the items.</summary>
+    /// <summary>
+    /// On the host: throws the item's object from the hands, stamped with this character as its owner, with the
+    /// impulse as an impulse on its body.
+    /// </summary>
     protected virtual void ServerThrowObject(in ThrowRequest request)
     {
+        if (Thrown(request.ItemID) is not ({ } thrower, { } template))
+        {
+            return;
+        }
+
+        // Off the network (a scene's own character) the object is simply made here.
+        var made = SceneObject.Exists(Korvane.gameNetwork) && !Offline
+            ? Korvane.gameNetwork!.RequestSpawnObject(template, request.Position, request.Rotation)
+            : SceneObject.Clone(template, request.Position, request.Rotation);
+        if (made is null)
+        {
+            return;
+        }
+
+        if (made.GetComponent<DamageBase>() is { } stamp)
+        {
+            stamp.OwnerID = NetID;
+            stamp.OwnerTeam = Team;
+        }
+
+        var limit = MathF.Max(thrower.Force1, thrower.Force2);
+        var force = request.Force.Length() > limit ? MathUtil.NormalizeSafe(request.Force) * limit : request.Force;
+        if (made.GetComponent<Projectile>() is { } projectile)
+        {
+            projectile.Launch(force);
+        }
+        else
+        {
+            made.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>On the host: a client's throw must be of the item in its hands, from its eyes, no faster than it throws.</summary>
+    private void ClientThrowObject(ThrowRequest request, NetConnection? from)
+    {
+        var index = ItemManager.Find()?.GetIndexByID(request.ItemID) ?? -1;
+        if (!IsAlive || !AimOf(request.Position, request.Force, out _) || Thrown(request.ItemID) is not ({ } thrower, _))
+        {
+            HostRefusals.Refuse(from, $"CmdRequestThrowObject on \"{Name}\": nothing to throw.");
+            return;
+        }
+
+        if (!Shots.Allows(this, index, thrower.FireRate, request.Position, Now, out var reason))
+        {
+            HostRefusals.Refuse(from, $"CmdRequestThrowObject on \"{Name}\": {reason}.");
+            return;
+        }
+
+        ServerThrowObject(request);
+    }
+
+    /// <summary>The thrown item of a catalogue ID and the object it throws, or none.</summary>
+    private static (FPSItemThrow Thrower, SceneObject Template)? Thrown(string itemID)
+    {
+        var catalogue = ItemManager.Find();
+        return catalogue?.GetFPSitem(catalogue.GetIndexByID(itemID)) is FPSItemThrow { Item: { } template } thrower ? (thrower, template) : null;
     }
 
     // ---- chat ----------------------------------------------------------------------------------

@@ -50,19 +50,19 @@ public abstract partial class CharacterSystem : DamageManager
         });
 
     private static readonly NetCall CmddoDamageCall = Calls.Command("CmddoDamage", NetChannel.Reliable,
-        static (c, a, _) => c.ServerDoDamage(a.Read<RayAttack>()));
+        static (c, a, from) => c.ClientDoDamage(a.Read<RayAttack>(), from));
 
     private static readonly NetCall RpcdoDamageCall = Calls.Rpc("RpcdoDamage", NetChannel.Reliable,
         static (c, a) => c.doDamage(a.Read<RayAttack>()));
 
     private static readonly NetCall CmddoDamagebyItemIndexCall = Calls.Command("CmddoDamagebyItemIndex", NetChannel.Reliable,
-        static (c, a, _) => c.ServerDoDamageByItemIndex(a.Read<ItemAttack>()));
+        static (c, a, from) => c.ClientDoDamageByItemIndex(a.Read<ItemAttack>(), from));
 
     private static readonly NetCall RpcdoDamagebyItemIndexCall = Calls.Rpc("RpcdoDamagebyItemIndex", NetChannel.Reliable,
         static (c, a) => c.doDamageByItemIndex(a.Read<ItemAttack>()));
 
     private static readonly NetCall CmddoOverlapDamageCall = Calls.Command("CmddoOverlapDamage", NetChannel.Reliable,
-        static (c, a, _) => c.ServerDoOverlapDamage(a.Read<SweepAttack>()));
+        static (c, a, from) => c.ClientDoOverlapDamage(a.Read<SweepAttack>(), from));
 
     private static readonly NetCall RpcdoOverlapDamageCall = Calls.Rpc("RpcdoOverlapDamage", NetChannel.Reliable,
         static (c, a) => c.doOverlapDamage(a.Read<SweepAttack>()));
@@ -99,7 +99,7 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a, _) => c.ServerSpawnObject(a.Read<PlaceRequest>()));
 
     private static readonly NetCall CmdRequestThrowObjectCall = Calls.Command("CmdRequestThrowObject", NetChannel.Reliable,
-        static (c, a, _) => c.ServerThrowObject(a.Read<ThrowRequest>()));
+        static (c, a, from) => c.ClientThrowObject(a.Read<ThrowRequest>(), from));
 
     private static readonly NetCall CmdSendMessageCall = Calls.Command("CmdSendMessage", NetChannel.Reliable,
         static (c, a, _) => c.ServerSendMessage(a.ReadString()));
@@ -323,6 +323,10 @@ public abstract partial class CharacterSystem : DamageManager
 
         UpdateTransform();
         ClampHealth();
+        if (IsServer)
+        {
+            Shots.Observe(this, Now);
+        }
     }
 
     // ---- speed and movement --------------------------------------------------------------------

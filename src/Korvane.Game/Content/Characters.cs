@@ -76,7 +76,7 @@ internal static class CharacterTemplates
     {
         BodyPoints.Attach(root, root.GetComponent<CharacterPose>()!, root.Transform.Find(PlayerRig.HeadName)!);
         root.AddComponent<CharacterInventory>();
-        root.AddComponent<FPSRayActive>();
+        root.AddComponent<FPSRayActive>().ImpactFX = CombatEffects.Impact;
         var droper = root.AddComponent<CharacterItemDroper>();
         droper.Backpack = ItemCatalogue.Item(DeathBagKey).sceneObject;
         return root;
@@ -99,7 +99,7 @@ internal static class CharacterTemplates
             sphere.radius = 0.2f;
         });
         root.GetComponent<CharacterSystem>()!.DeadReplacement = AnimalBody($"{name}Body");
-        root.AddComponent<FPSRayActive>();
+        root.AddComponent<FPSRayActive>().ImpactFX = CombatEffects.Impact;
         var loot = root.AddComponent<ItemDropAfterDead>();
         loot.Item = [ItemCatalogue.Item("RawMeat")];
         loot.DropNum = [2];
@@ -227,7 +227,9 @@ internal static class CharacterTemplates
         }
 
         addCollider(zone);
-        zone.AddComponent<HitMark>().DamageMult = multiplier;
+        var mark = zone.AddComponent<HitMark>();
+        mark.DamageMult = multiplier;
+        mark.HitFX = CombatEffects.BodyHit;
         return zone;
     }
 }

@@ -6,7 +6,7 @@ namespace Korvane.Game;
 /// taking or opening it) and "PickupLocal" (the interacting peer's own feedback). The attack rays join with the
 /// weapons. A use ray ends at the level's solid geometry, so nothing is looked at or taken through a wall.
 /// </summary>
-public class FPSRayActive : Component
+public partial class FPSRayActive : Component
 {
     /// <summary>Not used.</summary>
     public bool Sorting;

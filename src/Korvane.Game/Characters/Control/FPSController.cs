@@ -7,9 +7,8 @@ namespace Korvane.Game;
 /// <para>Mouse sensitivity and inverted look come from the player's settings (<see cref="GameSettings"/>).</para>
 /// <para>Seated in a vehicle, the move input drives it (<see cref="Drive"/>) and the seat holds the body; the
 /// get-out input leaves it (<see cref="OutVehicle"/>).</para>
-/// <para>The held item (triggers, reload, zoom by weapons) and the parachute join with their own features:
-/// <see cref="Trigger1"/>, <see cref="Trigger2"/> and <see cref="Reload"/> are their entry points and do nothing
-/// until then.</para>
+/// <para>The triggers and the reload key reach the item in the first-person hands. The parachute joins with its
+/// own feature.</para>
 /// </summary>
 public sealed class FPSController : Component
 {
@@ -238,20 +237,48 @@ public sealed class FPSController : Component
 
     public void Prone() => character?.Prone();
 
-    /// <summary>The primary trigger of the item in hand; joins with the inventory and weapons, nothing until then.</summary>
+    /// <summary>The item in the first-person hands, or null.</summary>
+    public FPSItemEquipment? HeldItem =>
+        character?.inventory?.FPSEquipment is { } held && SceneObject.Exists(held) ? held : null;
+
+    /// <summary>The primary trigger of the item in hand: pulled while <paramref name="fire"/>, else released.</summary>
     public void Trigger1(bool fire)
     {
+        if (HeldItem is not { } held)
+        {
+            return;
+        }
+
+        if (fire)
+        {
+            held.Trigger();
+        }
+        else
+        {
+            held.OnTriggerRelease();
+        }
     }
 
-    /// <summary>The secondary trigger (aim) of the item in hand; joins with weapons, nothing until then.</summary>
+    /// <summary>The secondary trigger (aim, or a gentle throw) of the item in hand: pressed when <paramref name="fire"/>, else released.</summary>
     public void Trigger2(bool fire)
     {
+        if (HeldItem is not { } held)
+        {
+            return;
+        }
+
+        if (fire)
+        {
+            held.Trigger2();
+        }
+        else
+        {
+            held.OnTrigger2Release();
+        }
     }
 
-    /// <summary>Reloads the item in hand; joins with weapons, nothing until then.</summary>
-    public void Reload()
-    {
-    }
+    /// <summary>Reloads the item in hand.</summary>
+    public void Reload() => HeldItem?.Reload();
 
     /// <summary>Uses what the ray pointer points at (pick up, open).</summary>
     public void Interactive()

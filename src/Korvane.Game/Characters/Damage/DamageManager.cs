@@ -236,6 +236,7 @@ public class DamageManager : NetComponent
     {
         OnThisThingDead();
         OnKilled(killer, me, killtype);
+        HitFeedback.Killed(killer, me);
         if (DestroyOnDead)
         {
             SceneObject.Destroy(sceneObject, DestroyDelay);

@@ -73,11 +73,6 @@ public sealed class HitMark : Component
         }
     }
 
-    /// <summary>
-    /// The local player made this hit: the crosshair of the first-person item in hand shows its hit mark.
-    /// Joins with the weapons and the HUD; nothing to show until then.
-    /// </summary>
-    private static void ShowCrosshairHit()
-    {
-    }
+    /// <summary>The local player made this hit: a tick sounds and the crosshair shows its hit mark.</summary>
+    private static void ShowCrosshairHit() => HitFeedback.Hit();
 }

@@ -43,6 +43,7 @@ public static class ItemCatalogue
             items[i].ItemID = "KV" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        WeaponViews.Link(items);
         return items;
     }
 
@@ -93,7 +94,7 @@ public static class ItemCatalogue
     private static ItemEquipment Body(ItemRow row, Mesh mesh, Material material)
     {
         var root = SceneObject.CreateTemplate(TemplatePrefix + row.Key + ".Body");
-        var equip = root.AddComponent<ItemEquipment>();
+        var equip = WeaponViews.AddBody(root, row);
         equip.itemType = row.Equip;
         equip.Armor = row.Armor;
         equip.AutoEquip = row.Kind is ItemKind.Firearm or ItemKind.Melee or ItemKind.Wearable;
@@ -106,9 +107,8 @@ public static class ItemCatalogue
     private static FPSItemEquipment Hands(ItemRow row, Mesh mesh, Material material)
     {
         var root = SceneObject.CreateTemplate(TemplatePrefix + row.Key + ".Hands");
-        var view = root.AddComponent<FPSItemEquipment>();
         var model = new SceneObject("Model", root.Transform);
         model.AddComponent<MeshRenderer>().Set(mesh, material);
-        return view;
+        return WeaponViews.AddView(root, model, row, mesh);
     }
 }
