@@ -15,7 +15,11 @@ internal static class MainMenuScene
         levels.Preloader = SceneObject.FindFirst<PreloaderView>(includeInactive: true)?.sceneObject ?? LevelPreloader.Build();
         manager.AddComponent<AIManager>();
         manager.AddComponent<ItemManager>().ItemsList = ItemCatalogue.Items;
-        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
+        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>(), manager.AddComponent<CharacterManager>());
+        if (!SceneObject.Exists(EnemyNames.instance))
+        {
+            new SceneObject("EnemyNames").AddComponent<EnemyNames>().enemynames = AITemplates.EnemyNameList;
+        }
         manager.AddComponent<SessionLauncher>();
 
         MainMenuAudio.Ensure();

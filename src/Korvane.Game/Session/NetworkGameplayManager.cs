@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// Runs a match in the play scene: the host creates it when the scene is ready and every client gets a copy;
 /// it registers itself as <see cref="Korvane.NetworkGameplay"/>. Today it opens the game on every peer (the
-/// game is playing, the battle not begun); the aeroplane, the shrinking zone and the scoring join it with the
+/// game is playing) and, on the host, starts the battle after its countdown; the aeroplane, the shrinking zone and the scoring join it with the
 /// match rules.
 /// </summary>
 public sealed class NetworkGameplayManager : NetComponent
@@ -16,6 +16,12 @@ public sealed class NetworkGameplayManager : NetComponent
 
     public bool IsBattleStart;
     public bool IsBattleEnded;
+
+    /// <summary>The centre of the safe zone (AI characters wander inside it).</summary>
+    public Vector3 CentreArea;
+
+    /// <summary>The radius of the safe zone, in metres.</summary>
+    public float Radius = 400f;
 
     /// <summary>Seconds since the level loaded when the match was created.</summary>
     public float timeTmp;
@@ -33,5 +39,21 @@ public sealed class NetworkGameplayManager : NetComponent
         }
 
         timeTmp = Time.timeSinceLevelLoad;
+    }
+
+    /// <summary>On the host, <see cref="CountdownToPlane"/> seconds after the level loaded the battle starts: from then on damage counts.</summary>
+    protected override void OnUpdate()
+    {
+        if (IsBattleStart || !(IsServer || netId == 0) || Time.timeSinceLevelLoad <= timeTmp + CountdownToPlane)
+        {
+            return;
+        }
+
+        IsBattleStart = true;
+        IsBattleEnded = false;
+        if (SceneObject.Exists(Korvane.gameManager))
+        {
+            Korvane.gameManager!.IsBattleStart = true;
+        }
     }
 }
