@@ -26,5 +26,7 @@ public static class GameScenes
         .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)
         .Add(CarShowScene.Name, CarShowScene.Build)
         .Add(ItemsScene.Name, ItemsScene.Build)
-        .Add(ItemsScene.LookName, ItemsScene.BuildLook);
+        .Add(ItemsScene.LookName, ItemsScene.BuildLook)
+        .Add(FightScene.Name, FightScene.Build)
+        .Add(FightScene.LookName, FightScene.BuildLook);
 }

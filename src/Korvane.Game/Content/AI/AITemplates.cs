@@ -14,8 +14,8 @@ internal static class AITemplates
     public const string RiflemanName = "SoldierRifle", PistolName = "SoldierPistol", ShotgunName = "SoldierShotgun";
     public const string WolfName = "Wolf", DeerName = "Deer", BoarName = "Boar";
 
-    /// <summary>Height of the soldier's aim point above the feet, and how far ahead of the body it sits.</summary>
-    public const float PointerHeight = 1.5f, PointerAhead = 0.45f;
+    /// <summary>Height of the soldier's aim point above the feet, and how far ahead of its centre (inside the capsule, so it never pokes through a wall it leans on).</summary>
+    public const float PointerHeight = 1.5f, PointerAhead = 0.25f;
 
     private static readonly ContextLocal<Set> Built = new(Build);
 
