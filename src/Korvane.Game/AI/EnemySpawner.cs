@@ -45,12 +45,15 @@ public sealed class EnemySpawner : NetComponent
         }
     }
 
+    /// <summary>On the host: a scene object of the level has no network number, so the session manager's hosting tells.</summary>
+    private bool OnHost => IsServer || (netId == 0 && (!SceneObject.Exists(Korvane.gameNetwork) || Korvane.gameNetwork!.IsHosting));
+
     protected override void OnStart() => timetemp = Time.time;
 
     protected override void OnUpdate()
     {
         OnActive = false;
-        if (!(IsServer || netId == 0))
+        if (!OnHost)
         {
             return;
         }
@@ -107,6 +110,7 @@ public sealed class EnemySpawner : NetComponent
         if (made is not null)
         {
             spawnList.Add(made);
+            Context.Log.Info($"{Name} spawned {template.Name} ({spawnList.Count(SceneObject.Exists)} of {MaxObject})");
         }
 
         return made;

@@ -160,6 +160,9 @@ internal static class AITemplates
             root.AddComponent<AnimalJaws>();
             brain.RushMode = true;
             brain.DistanceMoveTo = 30f;
+
+            // Within the pursuit distance a wolf only stands and snarls or charges; it never strolls off.
+            brain.DistanceKill = 30f;
             brain.CombatTime = 3f;
             brain.SprayTimeMax = 3f;
             brain.AttackDelay = 0.2f;

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// A lawn to try the opponents on: a hut for cover before the spawn point, two soldiers that appear behind it,
-/// a wolf pack of three at the far side, and a deer and a boar wandering off to the left.
+/// a wolf pack of three at the far side, and a deer and a boar that wander off from beside the spawn point.
 /// <see cref="LookName"/> watches it all from a fixed camera above the spawn point.
 /// </summary>
 internal static class FightScene
@@ -37,15 +37,15 @@ internal static class FightScene
 
         var set = AITemplates.Get();
         EnemyAreas.Spawner(level.Transform, "Soldiers", hut, set.Soldiers, 2, 2f, [(new Vector3(-8, 0, 24), 6f), (new Vector3(8, 0, 22), 6f)], playerEnter: false);
-        EnemyAreas.Spawner(level.Transform, "Wolves", new Vector3(20, 0, 30), [set.Wolf], 3, 1f, [(new Vector3(22, 0, 32), 6f)], playerEnter: false);
-        EnemyAreas.Spawner(level.Transform, "Deer", new Vector3(-18, 0, 6), [set.Deer], 1, 1f, [(new Vector3(-16, 0, 8), 4f)], playerEnter: false);
-        EnemyAreas.Spawner(level.Transform, "Boar", new Vector3(-14, 0, -2), [set.Boar], 1, 1f, [(new Vector3(-12, 0, 0), 4f)], playerEnter: false);
+        EnemyAreas.Spawner(level.Transform, "Wolves", new Vector3(14, 0, 18), [set.Wolf], 3, 1f, [(new Vector3(14, 0, 18), 6f)], playerEnter: false);
+        EnemyAreas.Spawner(level.Transform, "Deer", new Vector3(-7, 0, 6), [set.Deer], 1, 1f, [(new Vector3(-7, 0, 6), 2f)], playerEnter: false);
+        EnemyAreas.Spawner(level.Transform, "Boar", new Vector3(-3, 0, 3), [set.Boar], 1, 1f, [(new Vector3(-3, 0, 3), 2f)], playerEnter: false);
 
         if (look)
         {
             var camera = new SceneObject("LookCamera", level.Transform) { Tag = Camera.MainCameraTag };
-            camera.Transform.Position = new Vector3(-3f, 6f, -9f);
-            camera.Transform.LookAt(new Vector3(0, 0.5f, 10f));
+            camera.Transform.Position = new Vector3(-5f, 3.2f, -5f);
+            camera.Transform.LookAt(new Vector3(2f, 0.6f, 9f));
             var c = camera.AddComponent<Camera>();
             c.fieldOfView = 60f;
             c.depth = 5;
