@@ -8,9 +8,12 @@ namespace Korvane.Game.Tests.AI;
 internal sealed class AIField : IDisposable
 {
     private readonly GameTestContext game = new();
+    private readonly HeadlessHost host;
 
-    public AIField()
+    /// <summary>A field whose frames last <paramref name="frame"/> seconds.</summary>
+    public AIField(float frame = 0.02f)
     {
+        host = new HeadlessHost(game.Context, frame);
         var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
         catalogue.ItemsList = ItemCatalogue.Items;
         catalogue.SetupCatalogue();
@@ -18,7 +21,7 @@ internal sealed class AIField : IDisposable
         Registry = new SceneObject("AI").AddComponent<AIManager>();
         Korvane.aiManager = Registry;
         Wall("Ground", new Vector3(0, -0.5f, 0), new Vector3(120, 1, 120));
-        game.Host.RunFrames(1);
+        host.RunFrames(1);
     }
 
     public AIManager Registry { get; }
@@ -63,9 +66,9 @@ internal sealed class AIField : IDisposable
     /// <summary>Bakes the walkable surface from the walls made so far (before any character, whose zones would count as walls).</summary>
     public void Bake() => NavigationSurface.Get(game.Context).Bake();
 
-    public void Run(float seconds) => game.Host.RunSeconds(seconds);
+    public void Run(float seconds) => host.RunSeconds(seconds);
 
-    public void Frames(int n) => game.Host.RunFrames(n);
+    public void Frames(int n) => host.RunFrames(n);
 
     public void Dispose() => game.Dispose();
 }

@@ -91,6 +91,54 @@ public class BrainTests
         Assert.Null(brain.ObjectTarget);
     }
 
+    /// <summary>At 8 thinks a second a brain thinks in the first frame after an eighth of a second, at most once a frame.</summary>
+    [Theory]
+    [InlineData(0.02f, 7)]
+    [InlineData(0.05f, 3)]
+    [InlineData(0.2f, 1)]
+    public void A_brain_thinks_in_the_first_frame_after_its_interval_whatever_the_frame_rate(float frame, int gap)
+    {
+        using var f = new AIField(frame);
+        var brain = f.Soldier(Vector3.Zero);
+        f.Frames(2);
+        var thinks = new List<int>();
+        var last = brain.timeTmp;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            if (brain.timeTmp != last)
+            {
+                thinks.Add(i);
+                last = brain.timeTmp;
+            }
+        }
+
+        Assert.True(thinks.Count > 3);
+        Assert.All(thinks.Zip(thinks.Skip(1), (a, b) => b - a), d => Assert.Equal(gap, d));
+    }
+
+    [Theory]
+    [InlineData(5f, new[] { 0, 1 })]
+    [InlineData(15f, new[] { 0, 1, 2, 3 })]
+    public void Close_to_the_target_only_the_standing_and_walking_fire_modes_are_drawn(float distance, int[] modes)
+    {
+        using var f = new AIField();
+        var brain = f.Soldier(Vector3.Zero, b => b.CombatTime = 1f);
+        f.Player("P", new Vector3(0, 0, distance));
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 400; i++)
+        {
+            f.Frames(3);
+            brain.transform.Position = Vector3.Zero;
+            if (brain.ObjectTarget is not null)
+            {
+                seen.Add(brain.aiState);
+            }
+        }
+
+        Assert.Equal(modes, seen.Order());
+    }
+
     [Fact]
     public void A_wandering_animal_walks_round_a_house_to_its_wander_point()
     {
