@@ -36,6 +36,15 @@ public sealed class NavAgent : Component
     /// <summary>Height of the object's position above the walkable surface.</summary>
     public float baseOffset;
 
+    /// <summary>Which of two agents gives way (lower is more important); kept for the content, 0 to 99.</summary>
+    public int avoidancePriority = 50;
+
+    /// <summary>
+    /// With <see cref="updatePosition"/> off, how near a corner the object must come before the agent heads for
+    /// the next one (something else moves the object, so it seldom passes a corner exactly).
+    /// </summary>
+    public float cornerReach = 0.35f;
+
     private NavigationSurface? surface;
     private NavPathRequest? request;
     private NavPath? route;
@@ -93,6 +102,25 @@ public sealed class NavAgent : Component
     {
         get => moving;
         set => moving = Flat(value);
+    }
+
+    /// <summary>
+    /// The velocity the agent would like to have: toward the corner it heads for at <see cref="speed"/>; zero
+    /// without a path, when stopped or once within <see cref="stoppingDistance"/> of the end.
+    /// </summary>
+    public Vector3 desiredVelocity
+    {
+        get
+        {
+            if (!hasPath || isStopped || pathPending || remainingDistance <= MathF.Max(stoppingDistance, 1e-3f))
+            {
+                return Vector3.Zero;
+            }
+
+            var to = Flat(route!.corners[corner] - simulated);
+            var d = to.Length();
+            return d > 1e-5f ? to / d * speed : Vector3.Zero;
+        }
     }
 
     /// <summary>The corner the agent is heading for.</summary>
@@ -184,6 +212,12 @@ public sealed class NavAgent : Component
             request = null;
         }
 
+        if (!updatePosition)
+        {
+            Follow(dt);
+            return;
+        }
+
         var before = simulated;
         var next = Advance(dt);
         if (Surface.SurfaceHeight(next, out var y))
@@ -253,6 +287,27 @@ public sealed class NavAgent : Component
         }
 
         return p;
+    }
+
+    /// <summary>
+    /// Something else moves the object: the agent stands where it is and heads for the next corner once the
+    /// object is within <see cref="cornerReach"/> of the one before.
+    /// </summary>
+    private void Follow(float dt)
+    {
+        var before = simulated;
+        simulated = transform.Position - new Vector3(0, baseOffset, 0);
+        moving = dt > 0 ? Flat(simulated - before) / dt : Vector3.Zero;
+        if (!hasPath)
+        {
+            return;
+        }
+
+        var points = route!.corners;
+        while (corner < points.Count - 1 && Flat(points[corner] - simulated).Length() <= MathF.Max(cornerReach, 1e-3f))
+        {
+            corner++;
+        }
     }
 
     private void Adopt(NavPath found)

@@ -198,7 +198,7 @@ internal static class CharacterTemplates
         return root;
     }
 
-    private static SceneObject Root<T>(string name, MotorPreset[] shapes, BodyStatePreset[] stances)
+    internal static SceneObject Root<T>(string name, MotorPreset[] shapes, BodyStatePreset[] stances)
         where T : CharacterSystem, new()
     {
         var root = SceneObject.CreateTemplate(name);
@@ -226,7 +226,7 @@ internal static class CharacterTemplates
     }
 
     /// <summary>A hit zone: a collider with a damage multiplier, drawn only when given a mesh.</summary>
-    private static SceneObject Zone(SceneObject root, string name, Vector3 position, Mesh? mesh, Material? material, float multiplier, Action<SceneObject> addCollider)
+    internal static SceneObject Zone(SceneObject root, string name, Vector3 position, Mesh? mesh, Material? material, float multiplier, Action<SceneObject> addCollider)
     {
         var zone = new SceneObject(name, root.Transform);
         zone.Transform.LocalPosition = position;

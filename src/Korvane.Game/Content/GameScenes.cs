@@ -37,5 +37,7 @@ public static class GameScenes
         .Add(InventoryStageScene.DragName, InventoryStageScene.BuildDrag)
         .Add(CampScene.Name, CampScene.Build)
         .Add(CampScene.LookName, CampScene.BuildLook)
-        .Add(CampScene.StockName, CampScene.BuildStock);
+        .Add(CampScene.StockName, CampScene.BuildStock)
+        .Add(FightScene.Name, FightScene.Build)
+        .Add(FightScene.LookName, FightScene.BuildLook);
 }

@@ -16,7 +16,11 @@ internal static class MainMenuScene
         manager.AddComponent<AIManager>();
         manager.AddComponent<ItemManager>().ItemsList = ItemCatalogue.Items;
         manager.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Recipes();
-        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
+        SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>(), manager.AddComponent<CharacterManager>());
+        if (!SceneObject.Exists(EnemyNames.instance))
+        {
+            new SceneObject("EnemyNames").AddComponent<EnemyNames>().enemynames = AITemplates.EnemyNameList;
+        }
         manager.AddComponent<SessionLauncher>();
 
         MainMenuAudio.Ensure();

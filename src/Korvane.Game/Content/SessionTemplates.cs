@@ -4,7 +4,8 @@ namespace Korvane.Game;
 /// The networked templates of a session and the rows of its screens, built once per context (every peer
 /// registers the same templates by the same names): the lobby player, the per-connection connector, the
 /// gameplay object with the match manager and the player table, and the lobby and match-list rows. The players'
-/// characters are the character presets' templates; the cars can be spawned at run time too.
+/// characters are the character presets' templates (carried by the character manager); the cars and the AI
+/// characters can be spawned at run time too.
 /// </summary>
 internal static class SessionTemplates
 {
@@ -19,14 +20,19 @@ internal static class SessionTemplates
     public static Set Get() => Built.Value;
 
     /// <summary>Gives the session manager and the player manager the session's templates.</summary>
-    public static void Configure(GameNetwork network, PlayerManager players)
+    public static void Configure(GameNetwork network, PlayerManager players, CharacterManager? characters = null)
     {
         var set = Get();
+        if (characters is not null)
+        {
+            characters.CharacterPresets = CharacterPresets.Get();
+        }
+
         network.lobbyPlayerPrefab = set.LobbyPlayer;
         network.gamePlayerPrefab = set.Connector;
         network.playerPrefab = set.Connector;
         network.NetworkGamePlay = set.Gameplay;
-        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template])];
+        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template]).Union(AITemplates.All)];
         players.CharacterTemplates = [.. CharacterPresets.Get().Select(p => p.CharacterTemplate!)];
     }
 

@@ -4,7 +4,7 @@ namespace Korvane.Game;
 /// A small level to try how characters move: flat ground, a walkable slope and one too steep to walk (it slides
 /// you down), a ledge reached by steps, a platform that travels to and fro, a ladder against a wall with a
 /// landing on top, a walled yard entered through a doorway, and for cars a 20° slope, a rough strip, a hatchback
-/// and a pick-up truck. All walkable surfaces are on
+/// and a pick-up truck, and a corner with two soldiers and a wolf to fight. All walkable surfaces are on
 /// <see cref="GroundLayer"/>, which remote characters' ground test looks at.
 /// <para>Played on its own (no network session running) the level has a walker: WASD moves, Q/E or the mouse
 /// (click to capture it, Escape frees it) turn, Space jumps, Shift sprints, C crouches, Z lies down; pushing
@@ -76,6 +76,9 @@ internal static class TestLevelScene
     /// <summary>The second car, a pick-up, beside the first.</summary>
     public static readonly Vector3 TruckStart = new(-10, 0, 24.5f);
 
+    /// <summary>The middle of the corner where two soldiers and a wolf come to try against.</summary>
+    public static readonly Vector3 FightCornerCentre = new(24, 0, -26);
+
     /// <summary>A strip of bumps and dips to drive over, along +X at this Z from <see cref="RoughFromX"/> to <see cref="RoughToX"/>.</summary>
     public const float RoughZ = 37f, RoughFromX = -22f, RoughToX = 8f;
 
@@ -98,6 +101,7 @@ internal static class TestLevelScene
         Ladder(level);
         Yard(level);
         DriveArea(level);
+        FightCorner(level);
         if (context.GetService<NetSession>() is { IsActive: true })
         {
             Overview(level);
@@ -174,6 +178,21 @@ internal static class TestLevelScene
         TyreGrip.Ground = null;
         SceneObject.Clone(CarTemplates.Of(CarDesigns.Hatchback), CarStart, MathUtil.Euler(0, 90, 0));
         SceneObject.Clone(CarTemplates.Of(CarDesigns.Pickup), TruckStart, MathUtil.Euler(0, 90, 0));
+    }
+
+    /// <summary>
+    /// The fight corner: two crates and a wall for cover, two soldiers (rifle and pistol) and a wolf that
+    /// appear there and come back a few seconds after they die.
+    /// </summary>
+    private static void FightCorner(SceneObject level)
+    {
+        var c = FightCornerCentre;
+        Block(level, "CoverWall", c + new Vector3(-6, 1f, 4), new Vector3(5, 2f, 0.4f), WorldPalette.Plaster);
+        Block(level, "CrateA", c + new Vector3(3, 0.6f, 2), new Vector3(1.2f, 1.2f, 1.2f), WorldPalette.Timber);
+        Block(level, "CrateB", c + new Vector3(-1, 0.6f, -3), new Vector3(1.2f, 1.2f, 1.2f), WorldPalette.Timber, MathUtil.Euler(0, 25, 0));
+        var set = AITemplates.Get();
+        EnemyAreas.Spawner(level.Transform, "CornerSoldiers", c, [set.Rifleman, set.Pistoleer], 2, 4f, [(c + new Vector3(4, 0, -4), 6f)], playerEnter: false);
+        EnemyAreas.Spawner(level.Transform, "CornerWolf", c, [set.Wolf], 1, 6f, [(c + new Vector3(8, 0, 6), 4f)], playerEnter: false);
     }
 
     private static void LedgeAndSteps(SceneObject level)

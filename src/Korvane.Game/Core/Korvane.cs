@@ -16,6 +16,13 @@ public static class Korvane
         set => Current.Value.AiManager = value;
     }
 
+    /// <summary>The playable character presets and the selected saved character.</summary>
+    public static CharacterManager? characterManager
+    {
+        get => Current.Value.CharacterManager;
+        set => Current.Value.CharacterManager = value;
+    }
+
     /// <summary>The session manager: hosting, joining, the lobby and the host's spawn requests.</summary>
     public static GameNetwork? gameNetwork
     {
@@ -89,6 +96,7 @@ public static class Korvane
     private sealed class Registry
     {
         public AIManager? AiManager;
+        public CharacterManager? CharacterManager;
         public GameNetwork? GameNetwork;
         public GameManager? GameManager;
         public PlayerManager? PlayerManager;

@@ -15,6 +15,7 @@ public sealed class KorvaneManager : Component
         Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();
+        Korvane.characterManager = SceneObject.FindFirst<CharacterManager>();
         Korvane.Hud = SceneObject.FindFirst<PlayerHUDCanvas>() ?? Korvane.Hud;
         Korvane.GameKeyVersion = Application.version;
     }

@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// Runs a match in the play scene: the host creates it when the scene is ready and every client gets a copy;
 /// it registers itself as <see cref="Korvane.NetworkGameplay"/>. Today it opens the game on every peer (the
-/// game is playing, the battle not begun); the aeroplane, the shrinking zone and the scoring join it with the
+/// game is playing) and, on the host, starts the battle after its countdown; the aeroplane, the shrinking zone and the scoring join it with the
 /// match rules.
 /// <para>State: <see cref="PlayersAlive"/> (bit 1, packed), the living players the host counts each frame.</para>
 /// </summary>
@@ -26,6 +26,12 @@ public sealed class NetworkGameplayManager : NetComponent
 
     public bool IsBattleStart;
     public bool IsBattleEnded;
+
+    /// <summary>The centre of the safe zone (AI characters wander inside it).</summary>
+    public Vector3 CentreArea;
+
+    /// <summary>The radius of the safe zone, in metres.</summary>
+    public float Radius = 400f;
 
     /// <summary>Seconds since the level loaded when the match was created.</summary>
     public float timeTmp;
@@ -58,13 +64,29 @@ public sealed class NetworkGameplayManager : NetComponent
         timeTmp = Time.timeSinceLevelLoad;
     }
 
+    /// <summary>
+    /// Every frame on the host: the players alive are counted a few times a second (the count walks the scene's
+    /// objects), and <see cref="CountdownToPlane"/> seconds after the level loaded the battle starts: from then on
+    /// damage counts.
+    /// </summary>
     protected override void OnUpdate()
     {
-        // The count walks the scene's objects, so it is taken a few times a second rather than every frame.
         if (IsServer && Time.time >= nextCount)
         {
             nextCount = Time.time + CountInterval;
             PlayersAlive = CountPlayersAlive();
+        }
+
+        if (IsBattleStart || !(IsServer || netId == 0) || Time.timeSinceLevelLoad <= timeTmp + CountdownToPlane)
+        {
+            return;
+        }
+
+        IsBattleStart = true;
+        IsBattleEnded = false;
+        if (SceneObject.Exists(Korvane.gameManager))
+        {
+            Korvane.gameManager!.IsBattleStart = true;
         }
     }
 

@@ -34,8 +34,8 @@ public sealed class PlayerManager : Component
     public bool SaveToServer;
 
     /// <summary>
-    /// The character templates by preset index (registered on every peer): the character presets' templates,
-    /// held here until the character manager carries the presets; <see cref="CharacterIndex"/> is the chosen one.
+    /// The character templates by preset index (registered on every peer), used when no character manager is
+    /// registered; with one, its presets' templates are used. <see cref="CharacterIndex"/> is the chosen one.
     /// </summary>
     public SceneObject[] CharacterTemplates = [];
 
@@ -213,7 +213,10 @@ public sealed class PlayerManager : Component
     /// </summary>
     public SceneObject? InstantiatePlayer(int playerID, string userID, string userName, string characterKey, int characterIndex, byte team, int spawner)
     {
-        if (characterIndex < 0 || characterIndex >= CharacterTemplates.Length || CharacterTemplates[characterIndex] is not { } template)
+        var templates = SceneObject.Exists(Korvane.characterManager)
+            ? [.. Korvane.characterManager!.CharacterPresets.Select(p => p?.CharacterTemplate)]
+            : CharacterTemplates.Select(t => (SceneObject?)t).ToArray();
+        if (characterIndex < 0 || characterIndex >= templates.Length || templates[characterIndex] is not { } template)
         {
             return null;
         }

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane.Bench.AI;
+
+/// <summary>
+/// What the brains cost the host: harrowfen loaded headless, soldiers (10, 50 and 100) and 20 animals placed
+/// round the village with three players among them, everybody thinking, searching, aiming, spraying and
+/// walking paths. Each case is timed twice: with the brains on, and with every brain and its navigation agent
+/// switched off; the difference is the brains with their paths. Also the longest frame and the path searches
+/// still queued at the end.
+/// <c>Run([])</c>; <c>--frames N</c> times N frames a case (600 by default, after 120 to settle).
+/// </summary>
+public static class AIBench
+{
+    private const int Animals = 20;
+
+    public static int Run(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var frames = 600;
+        var at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
+        {
+            frames = n;
+        }
+
+        using var ctx = GameApp.CreateContext(new EngineOptions { Name = "bench" });
+        using (ctx.Enter())
+        {
+            var host = new HeadlessHost(ctx, 1f / 60f);
+            ctx.Scenes.LoadNow(HarrowfenScene.Name);
+            var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
+            catalogue.ItemsList = ItemCatalogue.Items;
+            catalogue.SetupCatalogue();
+            Game.Korvane.itemManager = catalogue;
+            Game.Korvane.aiManager = new SceneObject("AI").AddComponent<AIManager>();
+            host.RunFrames(2);
+            var warm = false;
+
+            // The first round warms up and is not reported.
+            foreach (var bots in new[] { 10, 10, 50, 100 })
+            {
+                var made = Place(bots);
+                host.RunFrames(120);
+                var on = Time(host, frames, out var worstOn);
+                var queued = NavigationSurface.Get(ctx).PendingRequests;
+                Switch(made, false);
+                host.RunFrames(10);
+                var off = Time(host, frames, out _);
+                if (warm)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"ai: {bots} soldiers and {Animals} animals: host frame {on:F3} ms with the brains, {off:F3} ms without (brains and paths {on - off:F3} ms, {(on - off) * 1000 / (bots + Animals):F1} us each); longest frame {worstOn:F2} ms; {queued} path searches queued"));
+                }
+
+                warm = true;
+                foreach (var o in made)
+                {
+                    SceneObject.Destroy(o);
+                }
+
+                host.RunFrames(5);
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The characters round the village: soldiers of the three loadouts, the animals, and three players to find.</summary>
+    private static List<SceneObject> Place(int bots)
+    {
+        var set = AITemplates.Get();
+        var terrain = new HarrowfenTerrain();
+        var made = new List<SceneObject>();
+        Vector3 Ground(float x, float z) => new(x, terrain.Height(x, z) + 0.05f, z);
+        var centre = terrain.Village;
+        var random = new Random(3);
+        for (var i = 0; i < 3; i++)
+        {
+            var p = SceneObject.Clone(set.Rifleman, Ground(centre.X + (i * 12) - 12, centre.Y + 110), Quaternion.Identity);
+            p.Tag = "Player";
+            p.GetComponent<AICharacterShooterNav>()!.enabled = false;
+            made.Add(p);
+        }
+
+        for (var i = 0; i < bots + Animals; i++)
+        {
+            var angle = random.NextSingle() * MathF.Tau;
+            var r = 100f + (random.NextSingle() * 40f);
+            var template = i < bots ? set.Soldiers[i % 3] : (i % 3) switch { 0 => set.Wolf, 1 => set.Deer, _ => set.Boar };
+            var o = SceneObject.Clone(template, Ground(centre.X + (MathF.Cos(angle) * r), centre.Y + (MathF.Sin(angle) * r)), Quaternion.Identity);
+            if (o.GetComponent<AIItemStarter>() is { } starter)
+            {
+                starter.TimeWait = 0.5f;
+            }
+
+            made.Add(o);
+        }
+
+        return made;
+    }
+
+    private static void Switch(List<SceneObject> made, bool on)
+    {
+        foreach (var o in made)
+        {
+            if (o.GetComponent<AICharacterShooterNav>() is { } brain)
+            {
+                brain.enabled = on;
+            }
+
+            if (o.GetComponent<NavAgent>() is { } agent)
+            {
+                agent.enabled = on;
+            }
+
+            if (o.GetComponent<CharacterSystem>() is { } c)
+            {
+                c.Move(Vector3.Zero);
+            }
+        }
+    }
+
+    private static double Time(HeadlessHost host, int frames, out double worst)
+    {
+        var times = new double[frames];
+        var clock = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            clock.Restart();
+            host.Step();
+            times[f] = clock.Elapsed.TotalMilliseconds;
+        }
+
+        worst = times.Max();
+        return times.Average();
+    }
+}
