@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>What every play scene shows over the world: the HUD and the pause menu on Escape.</summary>
+/// <summary>What every play scene shows over the world: the HUD, the pause menu on Escape and the store it opens.</summary>
 internal static class PlaySceneUI
 {
     public const string CanvasName = "GameHud";
@@ -20,6 +20,7 @@ internal static class PlaySceneUI
         hud.Canvas = canvas.rectTransform;
         hud.Info = info;
         InGameMenu.Build(canvas.transform);
+        StoreScreen.Ensure().currentScene = GameScene.Gameplay;
         return canvas;
     }
 }
