@@ -44,7 +44,7 @@ public static class MainMenuCanvas
         var store = StoreScreen.Ensure();
         store.currentScene = GameScene.MainMenu;
         menu.storeScreen = store.sceneObject;
-        CharacterStrip.Build(mainScreen.Transform, new Vector2(1280 - Palette.Margin - 660 - Left, 396 - ColumnTop));
+        CharacterStrip.Build(mainScreen.Transform, new Vector2(1280 - Palette.Margin - 660 - Left, 352 - ColumnTop));
         var settings = MainMenuSettings.Build(home.transform, menu);
         var rewards = MainMenuRewards.Build(home.transform, canvas.transform, menu);
         var loading = Loading(canvas.transform);
