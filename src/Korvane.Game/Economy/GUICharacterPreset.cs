@@ -182,7 +182,7 @@ public sealed class GUICharacterPreset : Component, IPointerEnterHandler
         var name = Name?.Text ?? string.Empty;
         var balance = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey);
         var text = string.Format(CultureInfo.InvariantCulture, "Unlock {0} for {1:N0} cash?\nYou have {2:N0} cash.", name, characterPrice, balance);
-        popup.Show(UIPopupType.TwoButtonPopup, name, text, ("Buy", () =>
+        void Buy()
         {
             if (!offerOpen)
             {
@@ -192,11 +192,15 @@ public sealed class GUICharacterPreset : Component, IPointerEnterHandler
             offerOpen = false;
             popup.Dismiss();
             PurchaseCharacter();
-        }), ("Cancel", () =>
+        }
+
+        void Cancel()
         {
             offerOpen = false;
             popup.Dismiss();
-        }));
+        }
+
+        popup.Show(UIPopupType.TwoButtonPopup, name, text, ("Buy", Buy), ("Cancel", Cancel));
     }
 
     private void ShowMessage(string text)
