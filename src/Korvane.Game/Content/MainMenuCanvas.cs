@@ -41,8 +41,14 @@ public static class MainMenuCanvas
         pages.RectTransform!.Stretch();
         var home = MenuStyle.Page(pages.Transform, HomePage);
         var (mainScreen, playButtons, settingsButton, rewardsButton, storeButton) = BuildHome(home.transform, menu);
+        // The store lasts across scene loads; a game left while it was up comes back to the menu without it.
         var store = StoreScreen.Ensure();
         store.currentScene = GameScene.MainMenu;
+        if (store.IsShown)
+        {
+            store.SetAlpha(0);
+        }
+
         menu.storeScreen = store.sceneObject;
         CharacterStrip.Build(mainScreen.Transform, new Vector2(1280 - Palette.Margin - 660 - Left, 352 - ColumnTop));
         var settings = MainMenuSettings.Build(home.transform, menu);

@@ -1,6 +1,6 @@
+using Korvane.Game.Tests.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
 
 namespace Korvane.Game.Tests.Economy;
 
@@ -38,8 +38,8 @@ public sealed class StoreWindowTests
             {
                 // The first tab, selected, in the accent; the next one in the plain surface.
                 static bool Amber(RlColor c) => c.R > 220 && c.G is > 150 and < 190 && c.B < 90;
-                var selected = Count(image, 56, 114, 150, 32, Amber);
-                var next = Count(image, 232, 114, 150, 32, Amber);
+                var selected = MainMenuWindowTests.Count(image, 56, 114, 150, 32, Amber);
+                var next = MainMenuWindowTests.Count(image, 232, 114, 150, 32, Amber);
                 Assert.True(selected > 2500 && next < 50, $"{selected} amber pixels on the first tab, {next} on the second");
 
                 // The first item's picture shows a model, not the empty cell.
@@ -64,22 +64,5 @@ public sealed class StoreWindowTests
         {
             File.Delete(shot);
         }
-    }
-
-    private static int Count(RlImage image, int x0, int y0, int w, int h, Func<RlColor, bool> test)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                if (test(Raylib.GetImageColor(image, x, y)))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }
