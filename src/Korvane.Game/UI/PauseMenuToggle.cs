@@ -27,6 +27,7 @@ public sealed class PauseMenuToggle : Component
             store.Back();
             return;
         }
+
         if (start || (cancel && (IsOpen || !Input.GetKeyDown(KeyCode.GamepadB))))
         {
             Toggle();
