@@ -79,9 +79,11 @@ internal static class CharacterPresets
         var presets = new CharacterPreset[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
+            var template = CharacterTemplates.Player(TemplateName(i), Looks[i]);
             presets[i] = new CharacterPreset
             {
-                CharacterTemplate = CharacterTemplates.Player(TemplateName(i), Looks[i]),
+                CharacterTemplate = template,
+                Icon = CharacterIcons.For(template),
                 Name = rows[i].Name,
                 Description = rows[i].Description,
                 price = rows[i].Price,

@@ -40,7 +40,17 @@ public static class MainMenuCanvas
         var pages = SceneObject.CreateUI("Pages", canvas.transform);
         pages.RectTransform!.Stretch();
         var home = MenuStyle.Page(pages.Transform, HomePage);
-        var (mainScreen, playButtons, settingsButton, rewardsButton) = BuildHome(home.transform, menu);
+        var (mainScreen, playButtons, settingsButton, rewardsButton, storeButton) = BuildHome(home.transform, menu);
+        // The store lasts across scene loads; a game left while it was up comes back to the menu without it.
+        var store = StoreScreen.Ensure();
+        store.currentScene = GameScene.MainMenu;
+        if (store.IsShown)
+        {
+            store.SetAlpha(0);
+        }
+
+        menu.storeScreen = store.sceneObject;
+        CharacterStrip.Build(mainScreen.Transform, new Vector2(1280 - Palette.Margin - 660 - Left, 352 - ColumnTop));
         var settings = MainMenuSettings.Build(home.transform, menu);
         var rewards = MainMenuRewards.Build(home.transform, canvas.transform, menu);
         var loading = Loading(canvas.transform);
@@ -64,6 +74,10 @@ public static class MainMenuCanvas
         keys.dailyBonusButton = rewardsButton;
         keys.bonusPanel = rewards.Bonus;
         links.btnSound = SceneObject.FindWithTag(GameConfiguration.ButtonClickTag);
+        links.store = store.sceneObject;
+        links.storeBtn = storeButton;
+        keys.store = store;
+        keys.storeButton = storeButton;
 
         var view = new MainMenuView
         {
@@ -156,7 +170,7 @@ public static class MainMenuCanvas
         return UITexture.FromPixels(w, 1, pixels);
     }
 
-    private static (SceneObject Screen, Transform PlayButtons, Button Settings, Button Rewards) BuildHome(Transform home, UIManager menu)
+    private static (SceneObject Screen, Transform PlayButtons, Button Settings, Button Rewards, Button Store) BuildHome(Transform home, UIManager menu)
     {
         // The name of the game, its line, and the title of the screen in front.
         var logo = UIFactory.Label(home, "Logo", "KORVANE", 76f);
@@ -171,7 +185,7 @@ public static class MainMenuCanvas
         title.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 224), new Vector2(560, 40), Vector2.Zero);
         menu.titleText = title;
 
-        TopBar(home, menu);
+        var store = TopBar(home, menu);
 
         // The main screen: the game buttons, then settings, the web pages and exit.
         var screen = MenuStyle.Column(home, "MainScreen", Palette.Gap);
@@ -193,7 +207,7 @@ public static class MainMenuCanvas
 
         var version = UIFactory.Label(home, "Version", "v" + Application.version, Palette.SmallSize, TextAnchor.LowerRight, Palette.TextSecondary);
         version.rectTransform!.Place(Vector2.One, new Vector2(-Palette.Margin, -Palette.Margin), new Vector2(300, 24), Vector2.One);
-        return (screen, playButtons.Transform, settings, rewards);
+        return (screen, playButtons.Transform, settings, rewards, store);
     }
 
     private static void LinkButton(Transform parent, string name, string text, Action onClick, float width)
@@ -205,15 +219,19 @@ public static class MainMenuCanvas
         label.rectTransform!.Stretch(new Insets(4, 0));
     }
 
-    /// <summary>Top right: the player's name, the cash with its coin, and the back (or exit) button.</summary>
-    private static void TopBar(Transform home, UIManager menu)
+    /// <summary>Top right: the store, the player's name, the cash with its coin, and the back (or exit) button; returns the store's button.</summary>
+    private static Button TopBar(Transform home, UIManager menu)
     {
-        var bar = UIFactory.Container(home, "TopBar", new Vector2(620, Palette.ButtonHeight));
-        bar.RectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, Palette.Margin), new Vector2(620, Palette.ButtonHeight), new Vector2(1, 0));
+        var bar = UIFactory.Container(home, "TopBar", new Vector2(760, Palette.ButtonHeight));
+        bar.RectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, Palette.Margin), new Vector2(760, Palette.ButtonHeight), new Vector2(1, 0));
         var row = UIFactory.Row(bar, default, Palette.Gap);
         row.ChildAlignment = TextAnchor.MiddleRight;
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = true;
+
+        // The store's button clicks through the second controller, which also tells the adverts.
+        var store = MenuStyle.Button(bar.Transform, "Store", "Store", null, UIFactory.ButtonStyle.Secondary, 128);
+        store.onClick.AddListener(menu.Store);
 
         // The name field, with the player's initial in an amber badge at its start.
         var name = UIFactory.InputField(bar.Transform, "Name", "Your name");
@@ -244,5 +262,6 @@ public static class MainMenuCanvas
         var (back, _) = MenuStyle.IconButton(bar.Transform, "Back", MenuIcons.Exit, menu.Back);
         back.sceneObject.AddComponent<LayoutElement>().PreferredWidth = Palette.ButtonHeight;
         menu.btn_Back = back;
+        return store;
     }
 }

@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>What every play scene shows over the world: the HUD, the mission HUD and the pause menu on Escape.</summary>
+/// <summary>What every play scene shows over the world: the HUD, the mission HUD, the pause menu on Escape and the store it opens.</summary>
 internal static class PlaySceneUI
 {
     public const string CanvasName = "GameHud";
@@ -28,6 +28,7 @@ internal static class PlaySceneUI
         var menu = InGameMenu.Build(canvas.transform);
         hud.Pages = [.. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
         MissionHudLayout.Build();
+        StoreScreen.Ensure().currentScene = GameScene.Gameplay;
         return canvas;
     }
 }

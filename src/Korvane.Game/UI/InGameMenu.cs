@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>Builds the pause menu of a level: the "InGameMenu" page with Resume and Disconnect, hidden, and its Escape key.</summary>
+/// <summary>Builds the pause menu of a level: the "InGameMenu" page with Resume, Store and Disconnect, hidden, and its Escape key.</summary>
 public static class InGameMenu
 {
     public const string PageName = "InGameMenu";
@@ -18,8 +18,8 @@ public static class InGameMenu
         scrim.CornerRadius = 0;
         scrim.rectTransform!.Stretch();
 
-        var card = UIFactory.Panel(page.Transform, "Card", new Vector2(420, 300));
-        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 300));
+        var card = UIFactory.Panel(page.Transform, "Card", new Vector2(420, 360));
+        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 360));
         card.GetComponent<Image>()!.Color = MenuStyle.Card;
         var column = MenuStyle.Column(card.Transform, "Content", Palette.Gap, new Insets(Palette.Margin + 6, Palette.Margin));
         column.RectTransform!.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(420, 10), new Vector2(0.5f, 0));
@@ -28,6 +28,7 @@ public static class InGameMenu
         MenuStyle.Text(column.Transform, "Hint", "The match goes on without you.", Palette.SmallSize, Palette.TextSecondary, TextAnchor.MiddleCenter);
         MenuStyle.Divider(column.Transform);
         MenuStyle.Button(column.Transform, "Resume", "Resume", menu.Resume, UIFactory.ButtonStyle.Primary);
+        MenuStyle.Button(column.Transform, "Store", "Store", menu.Store);
         MenuStyle.Button(column.Transform, "Disconnect", "Disconnect", menu.Disconnect, UIFactory.ButtonStyle.Danger);
 
         var toggle = canvas.sceneObject.AddComponent<PauseMenuToggle>();

@@ -30,6 +30,12 @@ public sealed class MainMenuKeys : Component
     /// <summary>The button on the main screen that opens the reward calendar.</summary>
     public Button? dailyBonusButton;
 
+    /// <summary>The store screen: Escape answers its dialog, and its first tab takes the focus when it opens.</summary>
+    public UIStore? store;
+
+    /// <summary>The button on the main screen that opens the store.</summary>
+    public Button? storeButton;
+
     /// <summary>The login bonus panel, which Escape closes while it is up.</summary>
     public DailyBonusUiController? bonusPanel;
 
@@ -68,6 +74,11 @@ public sealed class MainMenuKeys : Component
         if (menu is not null && menu.IsAsking)
         {
             menu.popUp!.Cancel();
+            return;
+        }
+
+        if (store is { IsShown: true } && GameStoreManager.HasInstance && GameStoreManager.Instance!.popup is { } storeDialog && storeDialog.Cancel())
+        {
             return;
         }
 
@@ -121,6 +132,7 @@ public sealed class MainMenuKeys : Component
         {
             uiState.Settings => firstSetting,
             uiState.DailyBonus => firstDailyBonus,
+            uiState.Store => store?.ref_mainCategories.FirstOrDefault()?.btn_Category,
             _ => firstHome,
         };
         var events = EventSystem.Current;
@@ -135,6 +147,7 @@ public sealed class MainMenuKeys : Component
         {
             uiState.Settings => settingsButton,
             uiState.DailyBonus => dailyBonusButton,
+            uiState.Store => storeButton,
             _ => null,
         };
         var target = state == uiState.MainMenu && left is not null ? left : first;

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Opens the pause menu with Escape (or the gamepad's Start) during play and closes it again the same way,
-/// as Resume does. While the menu is open the pointer is free for it.
+/// as Resume does; while the store is up, Escape is the store's. While the menu is open the pointer is free for it.
 /// </summary>
 public sealed class PauseMenuToggle : Component
 {
@@ -20,6 +20,14 @@ public sealed class PauseMenuToggle : Component
         // Escape and Start open and close the menu; the pad's B only closes it.
         var start = Input.GetKeyDown(KeyCode.GamepadStart);
         var cancel = Input.GetButtonDown("Cancel");
+
+        // The store opened from the menu takes Escape first.
+        if ((start || cancel) && SceneObject.FindFirst<UIStore>() is { IsShown: true } store)
+        {
+            store.Back();
+            return;
+        }
+
         if (start || (cancel && (IsOpen || !Input.GetKeyDown(KeyCode.GamepadB))))
         {
             Toggle();

@@ -57,6 +57,10 @@ public sealed class UIManager : Component
         SetTitle("Main Menu");
         SetAlpha(mainMenuScreen, 1);
         SetBackSprite(spr_Exit);
+        if (SceneObject.Exists(storeScreen) && storeScreen!.GetComponent<UIStore>() is { } store)
+        {
+            store.currentScene = GameScene.MainMenu;
+        }
     }
 
     protected override void OnStart() => UpdateCash();
@@ -70,7 +74,17 @@ public sealed class UIManager : Component
         }
     }
 
-    public void Store() => Open(storeScreen, "Store", uiState.Store);
+    /// <summary>Opens the store with the balance and what the player owns shown afresh.</summary>
+    public void Store()
+    {
+        if (SceneObject.Exists(storeScreen) && storeScreen!.GetComponent<UIStore>() is { } store)
+        {
+            store.UpdateCash();
+            store.InitSubCatagories();
+        }
+
+        Open(storeScreen, "Store", uiState.Store);
+    }
 
     /// <summary>Opens the reward calendar, checked afresh: a day may have turned since it was last shown.</summary>
     public void DailyBonus()

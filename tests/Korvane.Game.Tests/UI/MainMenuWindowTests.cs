@@ -78,7 +78,8 @@ public sealed class MainMenuWindowTests
         }
     }
 
-    private static int Count(RlImage image, int x0, int y0, int w, int h, Func<RlColor, bool> test)
+    /// <summary>How many pixels of a rectangle of the picture pass a test.</summary>
+    internal static int Count(RlImage image, int x0, int y0, int w, int h, Func<RlColor, bool> test)
     {
         var n = 0;
         for (var y = y0; y < y0 + h; y++)

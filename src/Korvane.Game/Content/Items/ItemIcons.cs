@@ -18,35 +18,44 @@ public static class ItemIcons
     /// <summary>The pixels of a mesh's icon, top row first; transparent where the model is not.</summary>
     public static UIColor[] Paint(Mesh mesh, int size = Size)
     {
-        var big = size * Supersample;
-        var colour = new Vector4[big * big];
-        var depth = new float[big * big];
-        Array.Fill(depth, float.PositiveInfinity);
         var turn = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.45f));
-        var vertices = mesh.Vertices.Select(v => Vector3.Transform(v, turn)).ToArray();
+        return Paint(mesh.Vertices, mesh.Colors, mesh.Triangles, size, size, turn, lieAcross: true);
+    }
+
+    /// <summary>
+    /// The pixels of a model seen turned by <paramref name="turn"/>, fitted into a picture of the given size, top
+    /// row first; transparent where the model is not. A long model lies across the diagonal when
+    /// <paramref name="lieAcross"/> is set.
+    /// </summary>
+    public static UIColor[] Paint(Vector3[] points, Color[] colors, int[] indices, int width, int height, Quaternion turn, bool lieAcross)
+    {
+        var (bigW, bigH) = (width * Supersample, height * Supersample);
+        var colour = new Vector4[bigW * bigH];
+        var depth = new float[bigW * bigH];
+        Array.Fill(depth, float.PositiveInfinity);
+        var vertices = points.Select(v => Vector3.Transform(v, turn)).ToArray();
         if (vertices.Length == 0)
         {
-            return new UIColor[size * size];
+            return new UIColor[width * height];
         }
 
         // A long thing (a rifle, an arrow) lies across the square's diagonal.
-        var width = vertices.Max(v => v.X) - vertices.Min(v => v.X);
-        var height = vertices.Max(v => v.Y) - vertices.Min(v => v.Y);
-        if (width > 2.5f * height || height > 2.5f * width)
+        var across = vertices.Max(v => v.X) - vertices.Min(v => v.X);
+        var up = vertices.Max(v => v.Y) - vertices.Min(v => v.Y);
+        if (lieAcross && (across > 2.5f * up || up > 2.5f * across))
         {
-            var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, width > height ? 0.6f : -0.6f);
+            var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, across > up ? 0.6f : -0.6f);
             vertices = [.. vertices.Select(v => Vector3.Transform(v, roll))];
         }
 
         var min = new Vector2(vertices.Min(v => v.X), vertices.Min(v => v.Y));
         var max = new Vector2(vertices.Max(v => v.X), vertices.Max(v => v.Y));
-        var extent = MathF.Max(max.X - min.X, max.Y - min.Y);
-        var scale = extent > 1e-6f ? big * 0.84f / extent : 1f;
+        var extentX = max.X - min.X;
+        var extentY = max.Y - min.Y;
+        var scale = extentX > 1e-6f || extentY > 1e-6f ? 0.84f * MathF.Min(bigW / MathF.Max(extentX, 1e-6f), bigH / MathF.Max(extentY, 1e-6f)) : 1f;
         var centre = (min + max) * 0.5f;
-        Vector3 Screen(Vector3 v) => new((big * 0.5f) + ((v.X - centre.X) * scale), (big * 0.5f) - ((v.Y - centre.Y) * scale), v.Z);
+        Vector3 Screen(Vector3 v) => new((bigW * 0.5f) + ((v.X - centre.X) * scale), (bigH * 0.5f) - ((v.Y - centre.Y) * scale), v.Z);
 
-        var colors = mesh.Colors;
-        var indices = mesh.Triangles;
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
             var (ia, ib, ic) = (indices[t], indices[t + 1], indices[t + 2]);
@@ -64,17 +73,17 @@ public static class ItemIcons
 
             var c = ia < colors.Length ? colors[ia] : Color.White;
             var shade = 0.55f + (0.5f * MathF.Max(0, Vector3.Dot(normal, Light)));
-            Fill(Screen(vertices[ia]), Screen(vertices[ib]), Screen(vertices[ic]), new Vector4(c.R * shade, c.G * shade, c.B * shade, 1f), colour, depth, big);
+            Fill(Screen(vertices[ia]), Screen(vertices[ib]), Screen(vertices[ic]), new Vector4(c.R * shade, c.G * shade, c.B * shade, 1f), colour, depth, bigW, bigH);
         }
 
-        return Reduce(colour, size);
+        return Reduce(colour, width, height);
     }
 
     /// <summary>The icon of a mesh as a picture for the screens, or none on a peer without a window.</summary>
     public static UITexture? For(Mesh mesh) =>
         EngineContext.HasCurrent && !EngineContext.Current.Headless ? UITexture.FromPixels(Size, Size, Paint(mesh)) : null;
 
-    private static void Fill(Vector3 a, Vector3 b, Vector3 c, Vector4 rgba, Vector4[] colour, float[] depth, int big)
+    private static void Fill(Vector3 a, Vector3 b, Vector3 c, Vector4 rgba, Vector4[] colour, float[] depth, int bigW, int bigH)
     {
         var area = Edge(a, b, c);
         if (MathF.Abs(area) < 1e-6f)
@@ -83,9 +92,9 @@ public static class ItemIcons
         }
 
         var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        var x1 = Math.Min(big - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        var x1 = Math.Min(bigW - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        var y1 = Math.Min(big - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        var y1 = Math.Min(bigH - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
@@ -100,7 +109,7 @@ public static class ItemIcons
                 }
 
                 var z = (w0 * a.Z) + (w1 * b.Z) + (w2 * c.Z);
-                var i = (y * big) + x;
+                var i = (y * bigW) + x;
                 if (z < depth[i])
                 {
                     depth[i] = z;
@@ -112,13 +121,13 @@ public static class ItemIcons
 
     private static float Edge(Vector3 a, Vector3 b, Vector3 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
 
-    private static UIColor[] Reduce(Vector4[] colour, int size)
+    private static UIColor[] Reduce(Vector4[] colour, int width, int height)
     {
-        var big = size * Supersample;
-        var result = new UIColor[size * size];
-        for (var y = 0; y < size; y++)
+        var big = width * Supersample;
+        var result = new UIColor[width * height];
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = 0; x < width; x++)
             {
                 var sum = Vector4.Zero;
                 for (var sy = 0; sy < Supersample; sy++)
@@ -131,7 +140,7 @@ public static class ItemIcons
 
                 var alpha = sum.W / (Supersample * Supersample);
                 var rgb = alpha > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
-                result[(y * size) + x] = UIColor.FromFloats(Math.Clamp(rgb.X, 0, 1), Math.Clamp(rgb.Y, 0, 1), Math.Clamp(rgb.Z, 0, 1), alpha);
+                result[(y * width) + x] = UIColor.FromFloats(Math.Clamp(rgb.X, 0, 1), Math.Clamp(rgb.Y, 0, 1), Math.Clamp(rgb.Z, 0, 1), alpha);
             }
         }
 

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// A look at the items, playable: on a lawn every catalogue item lies in rows before the spawn point, and beside
-/// them three people wear the three armour levels and hold a weapon each. <see cref="LookName"/> watches the
+/// them three people wear the three armour levels and hold a weapon each; a developer's item shop hands out a few for free. <see cref="LookName"/> watches the
 /// wearers from a fixed camera.
 /// </summary>
 internal static class ItemsScene
@@ -14,6 +14,9 @@ internal static class ItemsScene
 
     /// <summary>The top of the shelf before the spawn point, a little under the eyes.</summary>
     public const float ShelfTop = 1.45f;
+
+    /// <summary>What the developer's item shop of the scene hands out.</summary>
+    public static readonly string[] ShopItems = ["Pistol", "AssaultRifle", "Shotgun", "Rounds9mm", "Rounds556", "Shells12", "Bandage", "Grenade"];
 
     public static void Build(Scene scene) => Make(look: false);
 
@@ -47,6 +50,13 @@ internal static class ItemsScene
             var person = SceneObject.Clone(CharacterTemplates.Human($"Wearer{i}", looks[i % looks.Length]), new Vector3(-7f + (i * 1.2f), 0.02f, 3f), MathUtil.Euler(0, 180, 0));
             var kit = person.AddComponent<StarterKit>();
             kit.Keys = [kits[i].Helmet, kits[i].Vest, kits[i].Weapon, "Backpack", "Axe"];
+        }
+
+        // The developer's free shop at the left of the screen (free the pointer with Escape to use it).
+        if (!look)
+        {
+            var shop = new SceneObject("ItemShop", level.Transform).AddComponent<ItemShop>();
+            shop.Items = [.. ShopItems.Select(ItemCatalogue.Item)];
         }
 
         if (look)
