@@ -16,10 +16,10 @@ public class AnimalTests
     {
         using var f = new AIField();
         var wolf = f.Wolf(Vector3.Zero);
-        f.Wall("Target", new Vector3(x, wolf.DamageOffset.Y, z), new Vector3(0.2f, 0.2f, 0.2f));
+        var target = f.Wall("Target", new Vector3(x, wolf.DamageOffset.Y, z), new Vector3(0.2f, 0.2f, 0.2f)).AddComponent<HitCounter>();
         f.Frames(2);
         wolf.DoAttack();
-        Assert.Equal(reached, f.Log.Lines.Any(l => l.Contains("Sweep reaches Target", StringComparison.Ordinal)));
+        Assert.Equal(reached, target.Hits > 0);
     }
 
     [Fact]
@@ -34,5 +34,13 @@ public class AnimalTests
         Assert.Equal(0f, wolf.spdMovAtkMult);
         f.Run(wolf.StandAttackDuration);
         Assert.Equal(1f, wolf.spdMovAtkMult);
+    }
+
+    /// <summary>Counts the bites a target receives.</summary>
+    private sealed class HitCounter : Component
+    {
+        public int Hits;
+
+        public void OnHit(DamagePackage package) => Hits++;
     }
 }
