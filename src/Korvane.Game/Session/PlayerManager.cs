@@ -118,8 +118,11 @@ public sealed class PlayerManager : Component
         {
             if (now >= timeTemp + SaveInterval)
             {
-                // The character's own save operations join in with the player save.
                 timeTemp = now;
+                if (SavePlayer)
+                {
+                    character.SaveCharacterData(SaveToServer);
+                }
             }
 
             ClosePanel(LosePanel);
@@ -227,6 +230,10 @@ public sealed class PlayerManager : Component
             {
                 PlayingCharacter = character;
                 spectreMode = false;
+                if (SavePlayer)
+                {
+                    character.LoadCharacterData(SaveToServer);
+                }
             }
         }
 
