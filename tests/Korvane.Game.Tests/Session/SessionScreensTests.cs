@@ -8,12 +8,17 @@ public class SessionScreensTests
     [InlineData("35", "20", 20)]
     [InlineData("abc", "0", 0)]
     [InlineData("7", "7", 7)]
-    public void The_hosts_bot_number_is_read_clamped_and_written_back(string typed, string shown, int bots)
+    [InlineData(null, "1", 1)]
+    public void The_hosts_bot_number_is_read_clamped_and_written_back(string? typed, string shown, int bots)
     {
         using var world = new SessionWorld();
         var (host, _) = world.Lobby();
         world.Step();
-        host.Do(() => UITest.SetText("MainMenu/Pages/Lobby/Card/Bots/BotNumber", typed));
+        if (typed is not null)
+        {
+            host.Do(() => UITest.SetText("MainMenu/Pages/Lobby/Card/Bots/BotNumber", typed));
+        }
+
         world.Step();
         Assert.Equal(shown, host.Lobby.BotNumber!.Text);
         Assert.Equal(bots, host.Do(() => Korvane.gameManager!.BotNumber));
