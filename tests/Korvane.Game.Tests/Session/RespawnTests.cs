@@ -101,6 +101,7 @@ public class RespawnTests
             Assert.Equal(spectatorOn, spectator.enabled);
             Assert.Equal(flyOn, fly.enabled);
             Assert.True(me.spectreThis);
+            Assert.Equal(dead, SceneObject.Exists(spectator.LookAtObject) && spectator.LookAtObject!.GetComponent<RagdollReplace>() is not null);
         });
     }
 }
