@@ -59,6 +59,7 @@ public sealed class PlayerManager : Component
     public float respawnTimer;
 
     private float levelLoadedAt;
+    private float nextSpectreSearch;
     private SceneManager? scenes;
 
     protected override void OnStart()
@@ -158,6 +159,13 @@ public sealed class PlayerManager : Component
     {
         if (!SceneObject.Exists(Spectre))
         {
+            // A level without a spectator camera is searched again once a second, not every frame.
+            if (Time.time < nextSpectreSearch)
+            {
+                return;
+            }
+
+            nextSpectreSearch = Time.time + 1f;
             Spectre = SceneObject.FindFirst<SpectreCamera>();
             if (Spectre is null)
             {

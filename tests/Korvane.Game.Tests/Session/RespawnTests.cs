@@ -84,7 +84,9 @@ public class RespawnTests
             free.enabled = false;
             return (cam, spectre, free);
         });
-        world.StepSeconds(0.2f);
+
+        // A spectator camera that comes after the level is found within a second.
+        world.StepSeconds(1.1f);
         solo.Do(() =>
         {
             Korvane.playerManager!.SpectreMode(watching);
