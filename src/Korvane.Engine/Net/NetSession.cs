@@ -471,6 +471,7 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
         {
             stats.MessagesOut++;
             stats.BytesOut += message.Length;
+            stats.PayloadBytesOut += message.Length;
             (connection.IsToServer ? localToServer : localToClient).Enqueue(message.ToArray());
             return;
         }
@@ -497,6 +498,7 @@ public partial class NetSession : IEngineSystem, INetTransportEvents, IDisposabl
         batch.WritePackedUInt32((uint)message.Length);
         batch.WriteRaw(message);
         stats.MessagesOut++;
+        stats.PayloadBytesOut += message.Length;
     }
 
     private void SendBatch(NetConnection connection, int channel)

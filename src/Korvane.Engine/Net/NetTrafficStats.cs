@@ -7,6 +7,9 @@ public sealed class NetChannelStats
 
     public long BytesOut { get; internal set; }
 
+    /// <summary>The bytes of the messages sent, without the session's framing.</summary>
+    public long PayloadBytesOut { get; internal set; }
+
     public long MessagesIn { get; internal set; }
 
     public long MessagesOut { get; internal set; }
@@ -17,7 +20,7 @@ public sealed class NetChannelStats
 
     internal void Clear()
     {
-        BytesIn = BytesOut = MessagesIn = MessagesOut = PacketsIn = PacketsOut = 0;
+        BytesIn = BytesOut = PayloadBytesOut = MessagesIn = MessagesOut = PacketsIn = PacketsOut = 0;
     }
 }
 
@@ -31,6 +34,8 @@ public sealed class NetTrafficStats
     public long BytesIn => channels.Sum(c => c.BytesIn);
 
     public long BytesOut => channels.Sum(c => c.BytesOut);
+
+    public long PayloadBytesOut => channels.Sum(c => c.PayloadBytesOut);
 
     public long MessagesIn => channels.Sum(c => c.MessagesIn);
 

@@ -177,6 +177,16 @@ public static class HarrowfenScene
             camera.farClipPlane = 1400f;
             camera.nearClipPlane = 0.2f;
             cameraObject.AddComponent<LevelCamera>();
+
+            // The view of a dead player: it follows the body until the respawn (the player manager switches it).
+            var spectator = new SceneObject("SpectatorCamera", environment.Transform);
+            spectator.Transform.Position = view.Position;
+            var spectatorView = spectator.AddComponent<Camera>();
+            spectatorView.farClipPlane = 1400f;
+            spectatorView.nearClipPlane = 0.2f;
+            spectatorView.enabled = false;
+            spectator.AddComponent<SpectreCamera>();
+            spectator.AddComponent<FPSFlyCamera>().enabled = false;
             yield return 0;
 
             // Walls just outside the map's edge keep everyone on it.

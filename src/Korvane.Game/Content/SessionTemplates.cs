@@ -54,7 +54,7 @@ internal static class SessionTemplates
         return new Set(lobbyPlayer, connector, gameplay, LobbyRow(), RoomRow());
     }
 
-    /// <summary>A lobby row: the player's name, "Ready" or "Waiting", and the leave or kick button.</summary>
+    /// <summary>A lobby row: the player's name, team, "Ready" or "Waiting", and the leave or kick button.</summary>
     private static SceneObject LobbyRow()
     {
         var row = SceneObject.CreateTemplate("LobbyRow", rect: true);
@@ -65,6 +65,8 @@ internal static class SessionTemplates
         background.Color = Palette.Surface;
         var name = UIFactory.Label(row.Transform, "Name", string.Empty);
         name.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(Palette.Gap, 0), new Vector2(320, 28), new Vector2(0, 0.5f));
+        var team = UIFactory.Label(row.Transform, "Team", PlayerLobby.TeamText(0), Palette.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
+        team.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(340, 0), new Vector2(120, 24), new Vector2(0, 0.5f));
         var status = UIFactory.Label(row.Transform, "Status", "Waiting", Palette.SmallSize, TextAnchor.MiddleRight, Palette.TextSecondary);
         status.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(140, 24), new Vector2(1, 0.5f));
         var remove = UIFactory.Button(row.Transform, "Remove", "Remove", UIFactory.ButtonStyle.Ghost);

@@ -45,7 +45,16 @@ public sealed class GameLobby : Component
 
     protected override void OnStart() => Instance.Value = this;
 
-    protected override void OnEnable() => Instance.Value = this;
+    protected override void OnEnable()
+    {
+        Instance.Value = this;
+
+        // The field starts from the number the game has, so opening the lobby keeps it instead of reading an empty field as none.
+        if (SceneObject.Exists(BotNumber) && SceneObject.Exists(Korvane.gameManager))
+        {
+            BotNumber!.SetTextWithoutNotify(Korvane.gameManager!.BotNumber.ToString(CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>The host's Start button.</summary>
     public void StartMatch()

@@ -409,7 +409,7 @@ public sealed class GameNetwork : Component
             return;
         }
 
-        session.SendToClient(conn, MsgKicked, static _ => { });
+        session.SendToClient(conn, KickMsg.Type, KickMsg.Write);
         Invoke(() =>
         {
             if (conn.IsConnected && session is { IsServer: true } s && s.Connections.Contains(conn))
@@ -424,7 +424,7 @@ public sealed class GameNetwork : Component
     {
         if (session is { IsServer: true } && conn is not null)
         {
-            session.SendToClient(conn, MsgBegin, static _ => { });
+            session.SendToClient(conn, BeginkMsg.Type, BeginkMsg.Write);
         }
     }
 
@@ -664,8 +664,8 @@ public sealed class GameNetwork : Component
     {
         lossReported = false;
         clientConnected = true;
-        session!.RegisterClientHandler(MsgKicked, KickedMessageHandler);
-        session.RegisterClientHandler(MsgBegin, BeginMessageHandler);
+        session!.RegisterClientHandler(KickMsg.Type, KickedMessageHandler);
+        session.RegisterClientHandler(BeginkMsg.Type, BeginMessageHandler);
         if (!session.IsServer)
         {
             MainMenuManager.menu?.OpenPanelByName("Lobby");
@@ -793,6 +793,7 @@ public sealed class GameNetwork : Component
 
     private void KickedMessageHandler(NetConnection connection, NetReader reader)
     {
+        _ = KickMsg.Read(reader);
         Debug.Log("Kicked by Server");
         // Leaving from inside the transport's poll is not allowed: leave at the start of the next frame.
         Context.Post(() =>
@@ -806,6 +807,7 @@ public sealed class GameNetwork : Component
 
     private void BeginMessageHandler(NetConnection connection, NetReader reader)
     {
+        _ = BeginkMsg.Read(reader);
         Debug.Log("Game is begin..");
         sceneObject.SendMessage("OnGameIsBegin", null, requireReceiver: false);
     }

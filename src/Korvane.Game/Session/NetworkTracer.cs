@@ -52,27 +52,27 @@ public sealed class NetworkTracer : Component
     }
 
     /// <summary>
-    /// The traffic of every connection of this peer: "user" bytes are the ones it sent, "total" the ones sent
-    /// and received, framing included.
+    /// What this peer has sent over all its connections: "user" bytes are the messages themselves, "total" the
+    /// packets that carried them, framing included.
     /// </summary>
     private static (int User, int Total) Totals(NetSession session)
     {
-        long sent = 0;
-        long received = 0;
+        long user = 0;
+        long total = 0;
         if (session.IsServer)
         {
             foreach (var c in session.Connections)
             {
-                sent += c.Stats.BytesOut;
-                received += c.Stats.BytesIn;
+                user += c.Stats.PayloadBytesOut;
+                total += c.Stats.BytesOut;
             }
         }
         else if (session.ServerConnection is { } host)
         {
-            sent = host.Stats.BytesOut;
-            received = host.Stats.BytesIn;
+            user = host.Stats.PayloadBytesOut;
+            total = host.Stats.BytesOut;
         }
 
-        return ((int)Math.Min(sent, int.MaxValue), (int)Math.Min(sent + received, int.MaxValue));
+        return ((int)Math.Min(user, int.MaxValue), (int)Math.Min(total, int.MaxValue));
     }
 }

@@ -45,6 +45,10 @@ public sealed class PlayerLobby : NetLobbyPlayer
     [NotCloned]
     public Label? Status;
 
+    /// <summary>Shows the team the player is in; may be absent.</summary>
+    [NotCloned]
+    public Label? TeamLabel;
+
     /// <summary>This player's row in the lobby list, while the lobby panel shows it.</summary>
     [NotCloned]
     public SceneObject? Row;
@@ -101,7 +105,17 @@ public sealed class PlayerLobby : NetLobbyPlayer
         }
     }
 
-    public void OnMyTeam(byte team) => playerTeam = team;
+    public void OnMyTeam(byte team)
+    {
+        playerTeam = team;
+        if (SceneObject.Exists(TeamLabel))
+        {
+            TeamLabel!.Text = TeamText(team);
+        }
+    }
+
+    /// <summary>How a row names a team: teams are counted from 1 on screen.</summary>
+    public static string TeamText(byte team) => "Team " + (team + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Places the row at its place in the list, rows stacking downwards.</summary>
     public void OnPlayerListChanged(int index)
@@ -269,6 +283,7 @@ public sealed class PlayerLobby : NetLobbyPlayer
         Row.Name = "Player " + (Slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         NameLabel = Row.Transform.Find("Name")?.sceneObject.GetComponent<Label>();
         Status = Row.Transform.Find("Status")?.sceneObject.GetComponent<Label>();
+        TeamLabel = Row.Transform.Find("Team")?.sceneObject.GetComponent<Label>();
         RemoveButton = Row.Transform.Find("Remove")?.sceneObject.GetComponent<Button>();
         RemoveButton?.onClick.AddListener(OnRemovePlayerClick);
     }

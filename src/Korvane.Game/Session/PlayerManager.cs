@@ -42,6 +42,9 @@ public sealed class PlayerManager : Component
     /// <summary>The preset the local player chose.</summary>
     public int CharacterIndex;
 
+    /// <summary>The spectator camera the dead player watches through; found in the scene when absent.</summary>
+    public SpectreCamera? Spectre;
+
     /// <summary>The in-game HUD whose "Lose" page shows after death (the HUD takes this role when it is part of the game).</summary>
     public PanelsManager? Hud;
 
@@ -56,6 +59,7 @@ public sealed class PlayerManager : Component
     public float respawnTimer;
 
     private float levelLoadedAt;
+    private float nextSpectreSearch;
     private SceneManager? scenes;
 
     protected override void OnStart()
@@ -63,6 +67,7 @@ public sealed class PlayerManager : Component
         savePlayerTemp = SavePlayer;
         autoRespawntmp = AutoRespawn;
         askForRespawntmp = AskForRespawn;
+        Spectre ??= SceneObject.FindFirst<SpectreCamera>();
     }
 
     protected override void OnEnable()
@@ -103,13 +108,22 @@ public sealed class PlayerManager : Component
         }
 
         var character = PlayingCharacter!;
+        TrackAliveOrDead(character);
+        FollowWithSpectator(character);
+    }
+
+    private void TrackAliveOrDead(CharacterSystem character)
+    {
         var now = Time.time;
         if (character.IsAlive)
         {
             if (now >= timeTemp + SaveInterval)
             {
-                // The character's own save operations join in with the player save.
                 timeTemp = now;
+                if (SavePlayer)
+                {
+                    character.SaveCharacterData(SaveToServer);
+                }
             }
 
             ClosePanel(LosePanel);
@@ -137,6 +151,40 @@ public sealed class PlayerManager : Component
         }
     }
 
+    /// <summary>
+    /// The spectator camera stays off and keeps looking at the living character (which then hands it its dead
+    /// body to follow); once the character is dead it takes over the view.
+    /// </summary>
+    private void FollowWithSpectator(CharacterSystem character)
+    {
+        if (!SceneObject.Exists(Spectre))
+        {
+            // A level without a spectator camera is searched again once a second, not every frame.
+            if (Time.time < nextSpectreSearch)
+            {
+                return;
+            }
+
+            nextSpectreSearch = Time.time + 1f;
+            Spectre = SceneObject.FindFirst<SpectreCamera>();
+            if (Spectre is null)
+            {
+                return;
+            }
+        }
+
+        if (character.IsAlive)
+        {
+            Spectre!.Active(false);
+            Spectre.LookingAt(character.transform.Position);
+            character.spectreThis = true;
+        }
+        else
+        {
+            Spectre!.Active(true);
+        }
+    }
+
     /// <summary>Brings the dead character back in its own team at a spawn point (-1 for any).</summary>
     public void Respawn(int spawner)
     {
@@ -158,6 +206,16 @@ public sealed class PlayerManager : Component
     public void SpectreMode(bool enable)
     {
         spectreMode = enable;
+        if (SceneObject.Exists(Spectre))
+        {
+            // Watching means flying about freely instead of looking at the own dead body.
+            Spectre!.enabled = !enable;
+            if (Spectre.GetComponent<FPSFlyCamera>() is { } fly)
+            {
+                fly.enabled = enable;
+            }
+        }
+
         ClosePanel(LosePanel);
     }
 
@@ -180,6 +238,10 @@ public sealed class PlayerManager : Component
             {
                 PlayingCharacter = character;
                 spectreMode = false;
+                if (SavePlayer)
+                {
+                    character.LoadCharacterData(SaveToServer);
+                }
             }
         }
 

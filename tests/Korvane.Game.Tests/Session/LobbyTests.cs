@@ -16,7 +16,7 @@ public class LobbyTests
             Assert.Equal(["Hana0", "Ann1", "Bob2"], peer.LobbyPlayers.Select(p => p.playerName));
             Assert.Equal(["Hana0", "Ann1", "Bob2"], peer.Lobby.players.OrderBy(p => p.Slot).Select(p => p.NameLabel!.Text));
             Assert.Equal([true, false, false], peer.LobbyPlayers.Select(p => p.IsReady));
-            Assert.All(peer.LobbyPlayers, p => Assert.Equal(0, p.playerTeam));
+            Assert.All(peer.LobbyPlayers, p => Assert.Equal((0, "Team 1"), (p.playerTeam, p.TeamLabel!.Text)));
         }
 
         Assert.Equal(["Ready", "Waiting", "Waiting"], ann.LobbyPlayers.Select(p => p.Status!.Text));

@@ -67,4 +67,46 @@ public class PlayerManagerTests
         Assert.All(points, p => Assert.Equal(0f, p.Z, 3));
         Assert.Equal(new Vector3(250, 20, 50), spawner.DetectGround(new Vector3(250, 20, 50)));
     }
+
+    [Theory]
+    [InlineData(true, 1, 2)]
+    [InlineData(false, 0, 0)]
+    public void The_own_character_is_loaded_when_found_and_saved_every_interval(bool savePlayer, int loads, int saves)
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        t.Host.Step();
+        var manager = Korvane.playerManager!;
+        manager.SavePlayer = savePlayer;
+        manager.SaveToServer = true;
+        Korvane.gameManager!.PlayerNetID = 5;
+        var me = new SceneObject("Me").AddComponent<SavingCharacter>();
+        me.NetID = 5;
+        Korvane.gameManager.IsPlaying = true;
+        t.Host.RunSeconds(11f);
+        Assert.Same(me, manager.PlayingCharacter);
+        Assert.Equal((loads, saves), (me.Loads, me.Saves));
+        Assert.All(me.ToHost, Assert.True);
+    }
+
+    private sealed class SavingCharacter : PlayerCharacter
+    {
+        public int Loads { get; private set; }
+
+        public int Saves { get; private set; }
+
+        public List<bool> ToHost { get; } = [];
+
+        public override void LoadCharacterData(bool saveToHost)
+        {
+            Loads++;
+            ToHost.Add(saveToHost);
+        }
+
+        public override void SaveCharacterData(bool saveToHost)
+        {
+            Saves++;
+            ToHost.Add(saveToHost);
+        }
+    }
 }

@@ -65,4 +65,45 @@ public class RespawnTests
         solo.Do(() => Korvane.gameManager!.RestartGame());
         Assert.False(manager.AutoRespawn);
     }
+
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, false, true)]
+    public void The_spectator_camera_takes_over_when_the_player_dies_and_flies_freely_when_watching(
+        bool dead, bool watching, bool spectatorOn, bool flyOn)
+    {
+        var (world, solo, me, _) = Playing();
+        using var _ = world;
+        var (camera, spectator, fly) = solo.Do(() =>
+        {
+            var holder = new SceneObject("Spectator");
+            var cam = holder.AddComponent<Camera>();
+            var spectre = holder.AddComponent<SpectreCamera>();
+            var free = holder.AddComponent<FPSFlyCamera>();
+            free.enabled = false;
+            return (cam, spectre, free);
+        });
+
+        // A spectator camera that comes after the level is found within a second.
+        world.StepSeconds(1.1f);
+        solo.Do(() =>
+        {
+            Korvane.playerManager!.SpectreMode(watching);
+            if (dead)
+            {
+                me.HP = 0;
+            }
+        });
+        world.StepSeconds(1);
+        solo.Do(() =>
+        {
+            Assert.Same(spectator, Korvane.playerManager!.Spectre);
+            Assert.Equal(dead, camera.enabled);
+            Assert.Equal(spectatorOn, spectator.enabled);
+            Assert.Equal(flyOn, fly.enabled);
+            Assert.True(me.spectreThis);
+            Assert.Equal(dead, SceneObject.Exists(spectator.LookAtObject) && spectator.LookAtObject!.GetComponent<RagdollReplace>() is not null);
+        });
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Korvane.Game.Tests.Session;
 
 public class SessionScreensTests
@@ -6,12 +8,17 @@ public class SessionScreensTests
     [InlineData("35", "20", 20)]
     [InlineData("abc", "0", 0)]
     [InlineData("7", "7", 7)]
-    public void The_hosts_bot_number_is_read_clamped_and_written_back(string typed, string shown, int bots)
+    [InlineData(null, "1", 1)]
+    public void The_hosts_bot_number_is_read_clamped_and_written_back(string? typed, string shown, int bots)
     {
         using var world = new SessionWorld();
         var (host, _) = world.Lobby();
         world.Step();
-        host.Do(() => UITest.SetText("MainMenu/Pages/Lobby/Card/Bots/BotNumber", typed));
+        if (typed is not null)
+        {
+            host.Do(() => UITest.SetText("MainMenu/Pages/Lobby/Card/Bots/BotNumber", typed));
+        }
+
         world.Step();
         Assert.Equal(shown, host.Lobby.BotNumber!.Text);
         Assert.Equal(bots, host.Do(() => Korvane.gameManager!.BotNumber));
@@ -164,8 +171,20 @@ public class SessionScreensTests
         Assert.Equal("Mallory", host.LobbyPlayers[1].playerName);
         Assert.Contains(host.Context.Log.Memory.WithLevel(LogLevel.Warning), e => e.Text.StartsWith("Refused the lobby name", StringComparison.Ordinal));
 
-        var tracer = host.Do(() => SceneObject.FindFirst<NetworkTracer>()!);
-        Assert.StartsWith("Total byte (", tracer.Text, StringComparison.Ordinal);
-        Assert.Contains("/sec | User byte (", tracer.Text, StringComparison.Ordinal);
+        // The overlay counts what this peer sent: the messages, and the packets carrying them with their framing.
+        foreach (var peer in new[] { host, ann })
+        {
+            var (text, sent) = peer.Do(() =>
+            {
+                var session = peer.Network.Session!;
+                var bytesOut = session.IsServer ? session.Connections.Sum(c => c.Stats.BytesOut) : session.ServerConnection!.Stats.BytesOut;
+                return (SceneObject.FindFirst<NetworkTracer>()!.Text!, bytesOut);
+            });
+            var counts = System.Text.RegularExpressions.Regex.Match(text, @"^Total byte \((\d+)\):-?\d+/sec \| User byte \((\d+)\):-?\d+/sec$");
+            Assert.True(counts.Success, text);
+            var (total, user) = (long.Parse(counts.Groups[1].Value, CultureInfo.InvariantCulture), long.Parse(counts.Groups[2].Value, CultureInfo.InvariantCulture));
+            Assert.InRange(user, 1, total - 1);
+            Assert.InRange(total, 1, sent);
+        }
     }
 }

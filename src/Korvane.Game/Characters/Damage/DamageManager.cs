@@ -460,12 +460,10 @@ public class DamageManager : NetComponent
         SceneObject.Destroy(body, dieByLifeTime ? ShortBodyLifeTime : DeadReplaceLifeTime);
     }
 
-    /// <summary>
-    /// The spectator camera (which joins with the player cameras) looks at the dead body; until it exists
-    /// nothing follows.
-    /// </summary>
+    /// <summary>The first spectator camera of the scene, if there is one, looks at the dead body.</summary>
     protected virtual void FollowWithSpectatorCamera(SceneObject body)
     {
+        SceneObject.FindFirst<SpectreCamera>()?.LookingAtObject(body);
     }
 
     private void CopyPose(Transform source, Transform target)
