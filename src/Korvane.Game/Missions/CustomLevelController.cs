@@ -52,6 +52,12 @@ public sealed class CustomLevelController : Component
         {
             Live.Value = null;
         }
+
+        // The mission HUD outlives the scene: its objective button goes with the missions.
+        if (SceneObject.Exists(uiController) && SceneObject.Exists(uiController!.objectiveBtn))
+        {
+            uiController.objectiveBtn!.SetActive(false);
+        }
     }
 
     protected override void OnStart()
@@ -59,6 +65,11 @@ public sealed class CustomLevelController : Component
         uiController = UiController.Instance;
         customTimeManager = CustomTimeManager.instance;
         Invoke(SHowMiniMap, MiniMapDelay);
+        if (SceneObject.Exists(uiController) && SceneObject.Exists(uiController!.objectiveBtn))
+        {
+            uiController.objectiveBtn!.SetActive(true);
+        }
+
 
         var current = GameConfiguration.currentMission();
         if (GameConfiguration.isWaitingforMission(out var waited))

@@ -4,7 +4,7 @@ namespace Korvane.Game;
 /// A result panel of a mission (complete or failed): its Home button goes back to the main menu behind the
 /// mission HUD's loading screen and ends the single-player game.
 /// </summary>
-public abstract class MissionResultPanel : Component
+public class MissionResultPanel : Component
 {
     /// <summary>The mission HUD, found when first active.</summary>
     public UiController? uicontroller;
