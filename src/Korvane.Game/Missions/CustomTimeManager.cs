@@ -3,7 +3,8 @@ namespace Korvane.Game;
 /// <summary>
 /// Watches the mission clock while the play scene runs: a mission played for more than a day has failed, once
 /// per scene. A failure is the mission HUD's (its panel says so, the counters are cleared and the first
-/// mission is waited for); without a mission HUD the first mission is simply waited for.
+/// mission is waited for); without a mission HUD the first mission is simply waited for. The day of waiting
+/// starts at the failure.
 /// </summary>
 public sealed class CustomTimeManager : Component
 {
@@ -96,10 +97,14 @@ public sealed class CustomTimeManager : Component
         if (SceneObject.Exists(UiController ??= UiController.Instance))
         {
             UiController!.ShowMissionFailed();
-            return;
+        }
+        else
+        {
+            GameConfiguration.StartWaitingForNewMission(0);
         }
 
-        GameConfiguration.StartWaitingForNewMission(0);
+        // The day of waiting for the first mission runs from now, not from the next visit to the level.
+        GameConfiguration.getStartMissionTime();
     }
 
     /// <summary>An entry point for scene events: notes the time now under "InstalledTime".</summary>
