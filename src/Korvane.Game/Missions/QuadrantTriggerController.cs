@@ -26,7 +26,12 @@ public sealed class QuadrantTriggerController : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    protected override void OnTriggerExit(Collider other) => Exited(other);
+
+    /// <summary>A collider came into the area: for the player, the quest items come here and the other areas hide.</summary>
+    public void Entered(Collider other)
     {
         if (!other.sceneObject.CompareTag(PlayerTag) || Quadrantsmanager.instance is not { } areas)
         {
@@ -53,7 +58,8 @@ public sealed class QuadrantTriggerController : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>A collider left the area: for the player, every area shows again.</summary>
+    public void Exited(Collider other)
     {
         Debug.Log("Exited in this Quadrant : " + sceneObject.Name);
         if (other.sceneObject.CompareTag(PlayerTag))
