@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// The main menu's level and mission screens: the "Levels" page (the level list, each entry with its picture),
 /// the "Missions" page (the remote mission catalogue with its status line), the panel that offers one
-/// catalogue entry, and the two Home buttons that open the pages.
+/// catalogue entry, and the two Home buttons (top right) that open the pages.
 /// </summary>
 internal static class MissionMenu
 {
@@ -13,6 +13,7 @@ internal static class MissionMenu
 
     private const float CardWidth = 720f;
     private const float EntryHeight = 96f;
+    private const float SideWidth = 296f;
 
     public static void Build(MainMenuView view)
     {
@@ -21,9 +22,12 @@ internal static class MissionMenu
         BuildMissions(view.AddPage(MissionsPage), menu);
         BuildOffer(view.Canvas.transform);
 
-        var level = view.AddPlayButton("Level", "Level", () => menu.OpenPanelByName(LevelsPage), UIFactory.ButtonStyle.Secondary);
+        // Top right, under the name and the cash: the level new games play, and the catalogue.
+        var side = MenuStyle.Column(view.Home.transform, "LevelButtons", Palette.Gap);
+        side.RectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, Palette.Margin + Palette.ButtonHeight + Palette.Gap), new Vector2(SideWidth, 10), new Vector2(1, 0));
+        var level = MenuStyle.Button(side.Transform, "Level", "Level", () => menu.OpenPanelByName(LevelsPage), UIFactory.ButtonStyle.Secondary, SideWidth);
         level.sceneObject.AddComponent<ChosenLevelText>().Text = level.GetComponentInChildren<Label>(includeInactive: true);
-        view.AddPlayButton("Missions", "More missions", () => menu.OpenPanelByName(MissionsPage), UIFactory.ButtonStyle.Secondary);
+        MenuStyle.Button(side.Transform, "Missions", "More missions", () => menu.OpenPanelByName(MissionsPage), UIFactory.ButtonStyle.Secondary, SideWidth);
     }
 
     private static Transform Card(PanelInstance page, string heading, float height)
