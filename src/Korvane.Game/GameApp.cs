@@ -66,6 +66,11 @@ public static class GameApp
             Level = options.Level,
             Matchmaker = options.Matchmaker,
         });
+        if (options.Missions is { } missions)
+        {
+            context.SetService(new MissionCatalogueAddress(missions));
+        }
+
         if (options.TimeOfDay is { } hours)
         {
             context.SetService(new TimeOfDayStart(hours));

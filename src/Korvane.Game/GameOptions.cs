@@ -30,6 +30,7 @@ public sealed partial class GameOptions
           --connect ADDRESS[:PORT] join a game hosted at that address
           --ready                  a joining player readies at once
           --matchmaker URL         the online match-maker's address (default http://127.0.0.1:5080)
+          --missions URL           the mission catalogue's address (thumbnails under thumbnails/ beside it)
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
@@ -80,6 +81,9 @@ public sealed partial class GameOptions
     public bool Ready { get; private set; }
 
     public Uri? Matchmaker { get; private set; }
+
+    /// <summary>The mission catalogue's address, when given.</summary>
+    public Uri? Missions { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -197,6 +201,14 @@ public sealed partial class GameOptions
                         }
 
                         o.Matchmaker = mm;
+                        break;
+                    case "--missions":
+                        if (!Uri.TryCreate(Value(), UriKind.Absolute, out var missions) || (missions.Scheme != Uri.UriSchemeHttp && missions.Scheme != Uri.UriSchemeHttps))
+                        {
+                            throw new FormatException("--missions takes an http:// or https:// address.");
+                        }
+
+                        o.Missions = missions;
                         break;
                     case "--screenshot":
                         o.ScreenshotPath = Value();

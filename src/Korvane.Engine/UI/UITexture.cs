@@ -46,6 +46,30 @@ public sealed class UITexture : IDisposable
         return new UITexture(image.Width, image.Height) { pixels = image, ownsNative = true };
     }
 
+    /// <summary>Reads a PNG or JPEG held in memory (a downloaded picture); null when the bytes are not a picture.</summary>
+    public static UITexture? FromEncoded(byte[] data)
+    {
+        if (data is not { Length: > 8 })
+        {
+            return null;
+        }
+
+        var type = data[0] == 0x89 && data[1] == (byte)'P' ? ".png" : data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : null;
+        if (type is null)
+        {
+            return null;
+        }
+
+        var image = Raylib.LoadImageFromMemory(type, data);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            return null;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return new UITexture(image.Width, image.Height) { pixels = image, ownsNative = true };
+    }
+
     /// <summary>Makes a texture from rows of pixels, top row first.</summary>
     public static unsafe UITexture FromPixels(int width, int height, ReadOnlySpan<UIColor> colors)
     {

@@ -76,7 +76,7 @@ public static class HarrowfenScene
         {
             total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
                 + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
-                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps + layout.Farms.Count + 7;
+                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps + layout.Farms.Count + 7 + 3;
             foreach (var _ in Stage())
             {
                 yield return Done();
@@ -118,6 +118,11 @@ public static class HarrowfenScene
             }
 
             foreach (var _ in EnemyAreas.Harrowfen(layout, terrain))
+            {
+                yield return Done();
+            }
+
+            foreach (var _ in HarrowfenMissions.Build(layout, terrain))
             {
                 yield return Done();
             }

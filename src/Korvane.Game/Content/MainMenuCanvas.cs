@@ -13,7 +13,9 @@ public static class MainMenuCanvas
     public const float ColumnWidth = 400f;
 
     private const float Left = 72f;
-    private const float ColumnTop = 276f;
+    private const float ColumnTop = 244f;
+
+    private const float LinkHeight = 36f;
 
     /// <summary>Builds the menu with a plain panel manager.</summary>
     public static MainMenuView Build() => Build<PanelsManager>();
@@ -178,11 +180,11 @@ public static class MainMenuCanvas
         logo.rectTransform!.Place(Vector2.Zero, new Vector2(Left - 4, 64), new Vector2(600, 96), Vector2.Zero);
         var bar = UIFactory.Image(home, "Underline", Palette.Accent, new Vector2(64, 5));
         bar.raycastTarget = false;
-        bar.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 162), new Vector2(64, 5), Vector2.Zero);
+        bar.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 156), new Vector2(64, 5), Vector2.Zero);
         var tagline = UIFactory.Label(home, "Tagline", "Hold the valley. Outlast the night.", Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
-        tagline.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 176), new Vector2(560, 30), Vector2.Zero);
+        tagline.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 164), new Vector2(560, 30), Vector2.Zero);
         var title = UIFactory.Label(home, "Title", "Main Menu", Palette.HeadingSize);
-        title.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 224), new Vector2(560, 40), Vector2.Zero);
+        title.rectTransform!.Place(Vector2.Zero, new Vector2(Left, 196), new Vector2(560, 40), Vector2.Zero);
         menu.titleText = title;
 
         var store = TopBar(home, menu);
@@ -195,8 +197,9 @@ public static class MainMenuCanvas
         var playButtons = MenuStyle.Column(screen.Transform, PlayButtonsName, Palette.Gap);
         var rewards = MenuStyle.Button(screen.Transform, "DailyRewards", "Daily rewards", menu.DailyBonus, UIFactory.ButtonStyle.Secondary, ColumnWidth);
         var settings = MenuStyle.Button(screen.Transform, "Settings", "Settings", menu.Settings, UIFactory.ButtonStyle.Secondary, ColumnWidth);
-        var links = UIFactory.Container(screen.Transform, "Links", new Vector2(ColumnWidth, Palette.ButtonHeight));
-        links.AddComponent<LayoutElement>().PreferredHeight = Palette.ButtonHeight;
+        // The web links are small text buttons in a lower row, so the column ends above the bottom margin.
+        var links = UIFactory.Container(screen.Transform, "Links", new Vector2(ColumnWidth, LinkHeight));
+        links.AddComponent<LayoutElement>().PreferredHeight = LinkHeight;
         var row = UIFactory.Row(links, default, 8);
         row.ChildForceExpandWidth = true;
         var linkWidth = (ColumnWidth - 16) / 3;
@@ -213,6 +216,9 @@ public static class MainMenuCanvas
     private static void LinkButton(Transform parent, string name, string text, Action onClick, float width)
     {
         var button = MenuStyle.Button(parent, name, text, onClick, UIFactory.ButtonStyle.Ghost, width);
+        button.rectTransform!.SizeDelta = new Vector2(width, LinkHeight);
+        var element = button.sceneObject.GetComponent<LayoutElement>() ?? button.sceneObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = LinkHeight;
         var label = button.GetComponentInChildren<Label>(includeInactive: true)!;
         label.FontSize = Palette.SmallSize;
         label.Color = Palette.TextSecondary;

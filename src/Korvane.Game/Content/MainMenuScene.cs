@@ -26,6 +26,8 @@ internal static class MainMenuScene
         MainMenuAudio.Ensure();
         GameSettings.Apply();
         MainMenuBackdrop.Build();
-        SessionMenu.Build(MainMenuCanvas.Build<MainMenuManager>());
+        var view = MainMenuCanvas.Build<MainMenuManager>();
+        SessionMenu.Build(view);
+        MissionMenu.Build(view);
     }
 }

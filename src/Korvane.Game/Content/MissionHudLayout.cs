@@ -38,9 +38,9 @@ internal static class MissionHudLayout
         ui.pickupBtn = pickup.sceneObject;
         pickup.sceneObject.SetActive(false);
 
-        ui.levelCompletePanel = ResultPanel(canvas.transform, "LevelComplete", "Mission complete", "+" + UiController.MissionReward + " cash. The next mission opens in a day.", ui);
-        ui.levelFailedPanel = ResultPanel(canvas.transform, "LevelFailed", "Mission failed", "A day has passed. The missions start again from the first.", ui);
-        ui.UpdatePanel = ResultPanel(canvas.transform, "UpdateRequired", "Update required", "This mission needs a newer version of the game.", ui);
+        ui.levelCompletePanel = ResultPanel<GameCompletePanel>(canvas.transform, "LevelComplete", "Mission complete", "+" + UiController.MissionReward + " cash. The next mission opens a day after this one began.", ui);
+        ui.levelFailedPanel = ResultPanel<GameFailedPanel>(canvas.transform, "LevelFailed", "Mission failed", "A day has passed. The missions start again from the first.", ui);
+        ui.UpdatePanel = ResultPanel<MissionResultPanel>(canvas.transform, "UpdateRequired", "Update required", "This mission needs a newer version of the game.", ui);
 
         var loading = UIFactory.Image(canvas.transform, "Loading", new UIColor(0x0E, 0x11, 0x15), null);
         loading.rectTransform!.Stretch();
@@ -65,12 +65,15 @@ internal static class MissionHudLayout
         return (panel, text);
     }
 
-    private static SceneObject ResultPanel(Transform canvas, string name, string title, string description, UiController ui)
+    private static SceneObject ResultPanel<TPanel>(Transform canvas, string name, string title, string description, UiController ui)
+        where TPanel : MissionResultPanel, new()
     {
         var (root, titleLabel, text, buttons) = MenuStyle.DialogCard(canvas, name, new Vector2(480, 240));
         titleLabel.Text = title;
         text.Text = description;
-        MenuStyle.Button(buttons.Transform, "MainMenu", "Main menu", ui.activateLoading, UIFactory.ButtonStyle.Primary, 180);
+        var panel = root.AddComponent<TPanel>();
+        panel.uicontroller = ui;
+        panel.HomeBtn = MenuStyle.Button(buttons.Transform, "MainMenu", "Main menu", null, UIFactory.ButtonStyle.Primary, 180);
         root.SetActive(false);
         return root;
     }

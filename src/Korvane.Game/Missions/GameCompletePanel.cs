@@ -1,0 +1,6 @@
+namespace Korvane.Game;
+
+/// <summary>The mission complete panel.</summary>
+public sealed class GameCompletePanel : MissionResultPanel
+{
+}

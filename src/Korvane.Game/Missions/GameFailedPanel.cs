@@ -1,0 +1,6 @@
+namespace Korvane.Game;
+
+/// <summary>The mission failed panel.</summary>
+public sealed class GameFailedPanel : MissionResultPanel
+{
+}
