@@ -16,6 +16,7 @@ internal static class MainMenuScene
         manager.AddComponent<AIManager>();
         manager.AddComponent<ItemManager>().ItemsList = ItemCatalogue.Items;
         SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
+        manager.AddComponent<PlayerSave>();
         manager.AddComponent<SessionLauncher>();
 
         MainMenuAudio.Ensure();

@@ -51,6 +51,13 @@ public static class Korvane
         set => Current.Value.PlayerManager = value;
     }
 
+    /// <summary>The saved players and characters.</summary>
+    public static PlayerSave? playerSave
+    {
+        get => Current.Value.PlayerSave;
+        set => Current.Value.PlayerSave = value;
+    }
+
     /// <summary>Level presets and the preloader.</summary>
     public static LevelManager? levelManager
     {
@@ -85,6 +92,7 @@ public static class Korvane
         public GameNetwork? GameNetwork;
         public GameManager? GameManager;
         public PlayerManager? PlayerManager;
+        public PlayerSave? PlayerSave;
         public ItemManager? ItemManager;
         public PlayerHUDCanvas? Hud;
         public LevelManager? LevelManager;

@@ -12,6 +12,7 @@ public sealed class KorvaneManager : Component
         Korvane.gameManager = SceneObject.FindFirst<GameManager>();
         Korvane.itemManager = SceneObject.FindFirst<ItemManager>();
         Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
+        Korvane.playerSave = SceneObject.FindFirst<PlayerSave>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();
         Korvane.Hud = SceneObject.FindFirst<PlayerHUDCanvas>() ?? Korvane.Hud;
