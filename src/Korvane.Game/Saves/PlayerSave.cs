@@ -177,7 +177,8 @@ public sealed class PlayerSave : Component
 
     /// <summary>
     /// Puts a record on a character: its place, health and needs (a new or cleared record gives full values), the
-    /// starting kit replaced by the saved inventory, the attachments, and the item in the hands.
+    /// starting kit replaced by the saved inventory, the saved slots back on the body where they were worn, and the
+    /// item in the hands taken up again.
     /// </summary>
     public void ApplyPlayerData(PlayerSaveData playersave, CharacterSystem? character)
     {
@@ -201,10 +202,42 @@ public sealed class PlayerSave : Component
         ApplyVitals(playersave, character);
         inventory.SetupStarterItem();
         inventory.SetItemsFromText(playersave.ItemData);
+        RestoreBody(inventory, playersave.EquipData);
         inventory.UpdateSticker(playersave.EquipData);
         if (playersave.FPSItemIndex >= 0 && playersave.FPSItemIndex < inventory.Items.Count)
         {
-            inventory.EquipItemByCollector(inventory.Items[playersave.FPSItemIndex]);
+            var held = inventory.Items[playersave.FPSItemIndex];
+            if (held.EquipIndex == -1)
+            {
+                inventory.EquipItemByCollector(held);
+            }
+
+            if (inventory.collectorAttachedTemp != held)
+            {
+                inventory.ToggleUseEquipped(held);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts the loaded slots back on the attachment points the text names, each point taking the first slot of its
+    /// item that is not on the body yet; the hands are left to the hands index.
+    /// </summary>
+    private static void RestoreBody(CharacterInventory inventory, string equipData)
+    {
+        var points = inventory.itemStickers;
+        var values = AttachmentText.Read(equipData, points.Length);
+        for (var i = 0; i < values.Length && i < points.Length; i++)
+        {
+            if (values[i] is not { } index || index < 0 || points[i].equipType == EquipType.PrimaryUse)
+            {
+                continue;
+            }
+
+            if (inventory.Items.Find(s => s.ItemIndex == index && s.EquipIndex == -1) is { } slot)
+            {
+                inventory.EquipItemToStickerByCollector(slot, points[i]);
+            }
         }
     }
 
