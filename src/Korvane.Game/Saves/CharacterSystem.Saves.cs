@@ -128,7 +128,7 @@ public abstract partial class CharacterSystem
             return;
         }
 
-        data.Position = PlayerRecordText.Position(transform.Position);
+        data.Position = PlayerSave.PlaceOf(this);
         data.LevelName = Context.Scenes.ActiveScene.Name;
         data.Health = HP;
         var needs = CharacterNeeds.Of(this);

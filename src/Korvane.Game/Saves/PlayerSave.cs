@@ -131,7 +131,7 @@ public sealed class PlayerSave : Component
             UID = manager.UserID,
             PlayerName = manager.UserName,
             CharacterKey = character!.CharacterKey,
-            Position = PlayerRecordText.Position(character.transform.Position),
+            Position = PlaceOf(character),
             LevelName = ActiveSceneName,
             Health = character.HP,
         };
@@ -150,6 +150,15 @@ public sealed class PlayerSave : Component
 
         return data;
     }
+
+    /// <summary>
+    /// The position text of a character. A character riding a vehicle has none: where the vehicle is now says
+    /// nothing of where to stand next time, so it starts at its spawn point.
+    /// </summary>
+    public static string PlaceOf(CharacterSystem character) =>
+        character.GetComponent<CharacterDriver>() is { } driver && (SceneObject.Exists(driver.CurrentVehicle) || driver.DrivingSeat is not null)
+            ? string.Empty
+            : PlayerRecordText.Position(character.transform.Position);
 
     /// <summary>Builds the character's record and writes it.</summary>
     public void SavePlayer(CharacterSystem character)

@@ -96,6 +96,21 @@ public class PlayerSaveTests
     }
 
     [Fact]
+    public void A_character_saved_in_a_vehicle_starts_at_its_spawn_point_next_time()
+    {
+        using var w = new SaveWorld();
+        var sam = w.Spawn(new Vector3(4, 0, 4));
+        var driver = sam.GetComponent<CharacterDriver>() ?? sam.sceneObject.AddComponent<CharacterDriver>();
+        driver.DrivingSeat = new SceneObject("Seat").AddComponent<Seat>();
+        w.Save.SavePlayer(sam);
+        Assert.Equal(string.Empty, w.Save.ReadData(w.Suffix(SaveWorld.SceneA)).Position);
+
+        var next = w.Spawn(new Vector3(-6, 0, 1));
+        w.Save.LoadPlayer(next);
+        Assert.Equal((-6f, 1f), (next.transform.Position.X, next.transform.Position.Z));
+    }
+
+    [Fact]
     public void A_record_that_does_not_read_changes_nothing()
     {
         using var w = new SaveWorld();
@@ -126,8 +141,14 @@ public class PlayerSaveTests
         using var w = new SaveWorld();
         w.Save.WriteData(new PlayerSaveData
         {
-            UID = w.Manager.UserID, PlayerName = "Sam", CharacterKey = "K1", Health = 77, Food = 5, Water = 6,
-            ItemData = Id("Stone") + ",|4,|-1,|-1,", Position = "3,0,3",
+            UID = w.Manager.UserID,
+            PlayerName = "Sam",
+            CharacterKey = "K1",
+            Health = 77,
+            Food = 5,
+            Water = 6,
+            ItemData = Id("Stone") + ",|4,|-1,|-1,",
+            Position = "3,0,3",
         });
         var players = new SceneObject("Players").AddComponent<PlayerManager>();
         Korvane.playerManager = players;
