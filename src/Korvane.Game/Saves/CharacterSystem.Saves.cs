@@ -14,7 +14,8 @@ public abstract partial class CharacterSystem
 
     private static PlayerSave? Saves => SceneObject.Exists(Korvane.playerSave) ? Korvane.playerSave : null;
 
-    private bool DecidesSaves => IsServer || Offline;
+    /// <summary>This peer decides the character's health and needs and keeps the records the host keeps: the host, or off the network.</summary>
+    public bool DecidesSaves => IsServer || Offline;
 
     /// <summary>Moves the character to a point at once, without a replicated glide from where it stood.</summary>
     public void PlaceAt(Vector3 position)

@@ -185,9 +185,9 @@ public sealed class PlayerSave : Component
     public void ApplyPlayerData(PlayerSaveData playersave) => ApplyPlayerData(playersave, MainCharacter);
 
     /// <summary>
-    /// Puts a record on a character: its place, health and needs (a new or cleared record gives full values), the
-    /// starting kit replaced by the saved inventory, the saved slots back on the body where they were worn, and the
-    /// item in the hands taken up again.
+    /// Puts a record on a character: its place, health and needs (where this peer decides them; a new or cleared
+    /// record gives full values), the starting kit replaced by the saved inventory, the saved slots back on the
+    /// body where they were worn, and the item in the hands taken up again.
     /// </summary>
     public void ApplyPlayerData(PlayerSaveData playersave, CharacterSystem? character)
     {
@@ -208,7 +208,12 @@ public sealed class PlayerSave : Component
             }
         }
 
-        ApplyVitals(playersave, character);
+        // Health and needs are the host's: a client's copy would only show them until the host's next change.
+        if (character.DecidesSaves)
+        {
+            ApplyVitals(playersave, character);
+        }
+
         inventory.SetupStarterItem();
         inventory.SetItemsFromText(playersave.ItemData);
         RestoreBody(inventory, playersave.EquipData);

@@ -24,6 +24,7 @@ public class HostSaveTests
         Assert.Equal("Hana", hanaRecord.PlayerName);
 
         // Cleo's own record, claiming more health than she has: the host keeps it with its own health and place.
+        host.Do(() => cleoAtHost.HP = 64);
         cleo.Do(() =>
         {
             mine.inventory!.AddItemByItemData(ItemCatalogue.Item("Wood"), 3, -1, -1);
@@ -32,7 +33,7 @@ public class HostSaveTests
         });
         Assert.True(items.World.StepUntil(() => Stored(host, cleoSuffix).ItemData.Length > 0));
         var kept = Stored(host, cleoSuffix);
-        Assert.Equal((cleo.Do(() => mine.inventory!.GetItemDataText()), (byte)100, "Cleo"), (kept.ItemData, kept.Health, kept.PlayerName));
+        Assert.Equal((cleo.Do(() => mine.inventory!.GetItemDataText()), (byte)64, "Cleo"), (kept.ItemData, kept.Health, kept.PlayerName));
         Assert.True(PlayerRecordText.ReadPosition(kept.Position) is { } at && Vector3.Distance(at, host.Do(() => cleoAtHost.transform.Position)) < 0.01f);
 
         // A record naming another player or character, or a request for another's record, is refused.
@@ -53,10 +54,13 @@ public class HostSaveTests
         Assert.Contains(refusals, l => l.Contains("belongs to another player or character"));
         Assert.Contains(refusals, l => l.Contains("it asked for another record"));
 
-        // Loading through the host brings back what the host kept.
+        // Loading through the host brings back what the host kept: the bag on the client, the health on the host.
+        host.Do(() => cleoAtHost.HP = 20);
         cleo.Do(() => mine.inventory!.RemoveAllItem());
         cleo.Do(() => mine.LoadCharacterData(true));
         Assert.True(items.World.StepUntil(() => cleo.Do(() => mine.inventory!.GetItemDataText()) == kept.ItemData));
+        Assert.True(items.World.StepUntil(() => cleo.Do(() => mine.HP) == 64));
+        Assert.Equal(64, host.Do(() => cleoAtHost.HP));
     }
 
     [Fact]
