@@ -39,13 +39,13 @@ public sealed class CharacterManager : Component
     /// <summary>Saves the character being created under a name through the player save.</summary>
     public CreateResult SaveNewCharacter(string name)
     {
-        if (string.IsNullOrEmpty(name) || !SceneObject.Exists(Korvane.gameManager) || SavedCharacters is not { } save)
+        if (string.IsNullOrEmpty(name) || !SceneObject.Exists(Korvane.gameManager) || !SceneObject.Exists(Korvane.playerSave))
         {
-            return new CreateResult(false, null);
+            return new CreateResult(false, string.Empty);
         }
 
         characterCreate.PlayerName = name;
-        return save(characterCreate);
+        return Korvane.playerSave!.CreateCharacter(characterCreate);
     }
 
     /// <summary>Creates a saved character and makes it the player's: its name and key go to the game manager.</summary>
@@ -57,13 +57,13 @@ public sealed class CharacterManager : Component
         }
 
         var result = SaveNewCharacter(name);
-        if (!result.Success)
+        if (!result.IsSuccess)
         {
             return false;
         }
 
         Korvane.gameManager!.UserName = name;
-        Korvane.gameManager.CharacterKey = result.Key ?? string.Empty;
+        Korvane.gameManager.CharacterKey = result.CharacterKey ?? string.Empty;
         return true;
     }
 
@@ -98,24 +98,11 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>Removes a saved character through the player save.</summary>
-    public void RemoveCharacter(CharacterSaveData character) => RemoveSaved?.Invoke(character);
-
-    /// <summary>The player save's create operation; none until the saves are part of the game.</summary>
-    public Func<CharacterSaveData, CreateResult>? SavedCharacters;
-
-    /// <summary>The player save's remove operation; none until the saves are part of the game.</summary>
-    public Action<CharacterSaveData>? RemoveSaved;
+    public void RemoveCharacter(CharacterSaveData character)
+    {
+        if (SceneObject.Exists(Korvane.playerSave))
+        {
+            Korvane.playerSave!.RemoveCharacter(character);
+        }
+    }
 }
-
-/// <summary>A saved character: the player's name for it, its key and its preset.</summary>
-public sealed class CharacterSaveData
-{
-    public string PlayerName = string.Empty;
-
-    public string CharacterKey = string.Empty;
-
-    public int CharacterIndex;
-}
-
-/// <summary>The answer of creating a saved character: whether it worked and the new character's key.</summary>
-public readonly record struct CreateResult(bool Success, string? Key);

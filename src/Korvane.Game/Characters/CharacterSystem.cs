@@ -99,10 +99,10 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a, from) => c.ServerActiveRay(a.ReadVector3(), a.ReadVector3(), from));
 
     private static readonly NetCall CmdSaveCharacterDataCall = Calls.Command("CmdSaveCharacterData", NetChannel.Reliable,
-        static (c, a, _) => c.ServerSaveCharacterData(a.ReadString()));
+        static (c, a, from) => c.ServerSaveCharacterData(a.ReadString(), from));
 
     private static readonly NetCall CmdGetSaveDataCall = Calls.Command("CmdGetSaveData", NetChannel.Reliable,
-        static (c, a, _) => c.ServerGetSaveData(a.ReadString()));
+        static (c, a, from) => c.ServerGetSaveData(a.ReadString(), from));
 
     private static readonly NetCall TargetGetDataCall = Calls.Target("TargetGetData", NetChannel.Reliable,
         static (c, a) => c.ApplySaveData(a.ReadString()));

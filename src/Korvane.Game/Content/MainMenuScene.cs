@@ -17,6 +17,7 @@ internal static class MainMenuScene
         manager.AddComponent<ItemManager>().ItemsList = ItemCatalogue.Items;
         manager.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Recipes();
         SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>(), manager.AddComponent<CharacterManager>());
+        manager.AddComponent<PlayerSave>();
         if (!SceneObject.Exists(EnemyNames.instance))
         {
             new SceneObject("EnemyNames").AddComponent<EnemyNames>().enemynames = AITemplates.EnemyNameList;

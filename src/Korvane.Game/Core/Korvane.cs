@@ -65,6 +65,13 @@ public static class Korvane
         set => Current.Value.PlayerManager = value;
     }
 
+    /// <summary>The saved players and characters.</summary>
+    public static PlayerSave? playerSave
+    {
+        get => Current.Value.PlayerSave;
+        set => Current.Value.PlayerSave = value;
+    }
+
     /// <summary>Level presets and the preloader.</summary>
     public static LevelManager? levelManager
     {
@@ -100,6 +107,7 @@ public static class Korvane
         public GameNetwork? GameNetwork;
         public GameManager? GameManager;
         public PlayerManager? PlayerManager;
+        public PlayerSave? PlayerSave;
         public ItemManager? ItemManager;
         public ItemCrafterManager? ItemCraftManager;
         public PlayerHUDCanvas? Hud;

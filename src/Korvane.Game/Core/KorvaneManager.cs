@@ -13,6 +13,7 @@ public sealed class KorvaneManager : Component
         Korvane.itemManager = SceneObject.FindFirst<ItemManager>();
         Korvane.itemCraftManager = SceneObject.FindFirst<ItemCrafterManager>();
         Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
+        Korvane.playerSave = SceneObject.FindFirst<PlayerSave>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();
         Korvane.characterManager = SceneObject.FindFirst<CharacterManager>();

@@ -4,7 +4,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Builds players' characters on the host at spawn points and, on every peer, keeps track of the local
-/// player's own character: the "Lose" panel or an automatic respawn after death, and the spectator choice.
+/// player's own character: its saved record loaded when it appears and saved every <see cref="SaveInterval"/>
+/// while it lives, the "Lose" panel or an automatic respawn after death, and the spectator choice.
 /// Lives on the manager object (the registry's <c>playerManager</c>).
 /// </summary>
 public sealed class PlayerManager : Component
@@ -117,7 +118,7 @@ public sealed class PlayerManager : Component
         var now = Time.time;
         if (character.IsAlive)
         {
-            if (now >= timeTemp + SaveInterval)
+            if (SceneObject.Exists(Korvane.playerSave) && now >= timeTemp + SaveInterval)
             {
                 timeTemp = now;
                 if (SavePlayer)
