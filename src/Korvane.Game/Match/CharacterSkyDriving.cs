@@ -136,6 +136,7 @@ public sealed class CharacterSkyDriving : NetComponent
         }
 
         timeTmp = Now;
+        character?.AllowTeleport();
         if (netId == 0)
         {
             RpcJumpOutThePlane();
