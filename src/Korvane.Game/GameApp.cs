@@ -66,6 +66,11 @@ public static class GameApp
             Level = options.Level,
             Matchmaker = options.Matchmaker,
         });
+        if (options.ShortMatch)
+        {
+            context.SetService(new ShortMatch());
+        }
+
         if (options.TimeOfDay is { } hours)
         {
             context.SetService(new TimeOfDayStart(hours));

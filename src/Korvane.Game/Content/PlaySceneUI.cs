@@ -19,6 +19,7 @@ internal static class PlaySceneUI
         var hud = canvas.sceneObject.AddComponent<PlayerHUDCanvas>();
         hud.Canvas = canvas.rectTransform;
         hud.Info = info;
+        MatchHud.Build(canvas, hud);
         InGameMenu.Build(canvas.transform);
         return canvas;
     }

@@ -34,17 +34,13 @@ public sealed class AirDrop : NetComponent
 
     protected override void OnUpdate()
     {
-        if (!Decides)
-        {
-            return;
-        }
-
+        // Every peer slows its own copy the same way; the box carries no pose of its own on the network.
         if (Parachute is { ActiveSelf: true } && rig is not null)
         {
             rig.AddForce(Vector3.UnitY * FloatForce);
         }
 
-        if (unpackaged)
+        if (!Decides || unpackaged)
         {
             return;
         }

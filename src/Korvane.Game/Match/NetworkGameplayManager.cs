@@ -147,6 +147,7 @@ public sealed class NetworkGameplayManager : NetComponent
         playersManager ??= GetComponent<PlayersManager>();
         scoreManager ??= GetComponent<ScoreManager>();
         chatLog ??= GetComponent<ChatLog>();
+        SceneObject.FindFirst<MatchArena>()?.Apply(this);
         IsBattleEnded = false;
         isBattleStart = false;
         if (SceneObject.Exists(Korvane.gameManager))
