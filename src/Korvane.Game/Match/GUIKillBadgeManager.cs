@@ -71,9 +71,9 @@ public sealed class GUIKillBadgeManager : Component
             if (badgeList[i].sceneObject.RectTransform is { } rt)
             {
                 var h = rt.SizeDelta.Y;
-                rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-                rt.Pivot = new Vector2(0, 1);
-                rt.AnchoredPosition = new Vector2(Palette.Gap, -(Palette.Gap + (i * h)));
+                rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+                rt.Pivot = Vector2.Zero;
+                rt.AnchoredPosition = new Vector2(0, i * h);
             }
         }
     }

@@ -280,7 +280,7 @@ public sealed class NetworkGameplayManager : NetComponent
 
         foreach (var obj in players)
         {
-            obj.GetComponent<CharacterDriver>()?.PickupCarCallback(plane);
+            obj.GetComponent<CharacterDriver>()?.Board(plane);
         }
     }
 
@@ -560,9 +560,7 @@ public sealed class NetworkGameplayManager : NetComponent
         }
 
         var at = spawner.SpawnPoint();
-        var obj = Korvane.gameNetwork is { } network && Session is not null
-            ? network.RequestSpawnObject(AirplaneObject, at, Quaternion.Identity)
-            : SceneObject.Clone(AirplaneObject, at, Quaternion.Identity);
+        var obj = MatchSpawning.Spawn(Session, AirplaneObject, at, Quaternion.Identity);
         if (obj?.GetComponent<Airplane>() is not { } plane)
         {
             return null;

@@ -105,13 +105,7 @@ public class Airplane : Vehicle
         }
 
         var at = transform.Position;
-        var box = Korvane.gameNetwork is { } network
-            ? network.RequestSpawnObject(DropObject, at, DropObject.Transform.Rotation)
-            : null;
-        if (box is null && Session is null)
-        {
-            box = SceneObject.Clone(DropObject, at, DropObject.Transform.Rotation);
-        }
+        var box = MatchSpawning.Spawn(Session, DropObject, at, DropObject.Transform.Rotation);
 
         Debug.Log(box is null ? "Supply drop refused" : "Supply dropped");
     }

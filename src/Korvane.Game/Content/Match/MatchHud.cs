@@ -12,15 +12,15 @@ internal static class MatchHud
     public static void Build(Canvas canvas, PlayerHUDCanvas hud)
     {
         var feed = UIFactory.Container(canvas.transform, "KillFeed", new Vector2(420, 200));
-        feed.RectTransform!.Place(new Vector2(0, 1), new Vector2(Palette.Gap, -Palette.Gap), new Vector2(420, 200), new Vector2(0, 1));
+        feed.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Gap, Palette.Gap), new Vector2(420, 200), Vector2.Zero);
         feed.AddComponent<GUIKillBadgeManager>();
 
         var frame = UIFactory.Panel(canvas.transform, "KillNotice", new Vector2(360, 70));
-        frame.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(360, 70), new Vector2(0.5f, 1));
+        frame.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(360, 70), new Vector2(0.5f, 0));
         var count = UIFactory.Label(frame.Transform, "KillCount", string.Empty, Palette.HeadingSize, TextAnchor.MiddleCenter, Palette.Accent);
-        count.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(340, 34), new Vector2(0.5f, 1));
+        count.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(340, 34), new Vector2(0.5f, 0));
         var detail = UIFactory.Label(frame.Transform, "KillDetail", string.Empty, Palette.SmallSize, TextAnchor.MiddleCenter);
-        detail.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(340, 26), new Vector2(0.5f, 0));
+        detail.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(340, 26), new Vector2(0.5f, 1));
         var popup = canvas.sceneObject.AddComponent<KillFeedPopup>();
         popup.Frame = frame;
         popup.KillCount = count;
@@ -28,12 +28,14 @@ internal static class MatchHud
         frame.SetActive(false);
 
         var alive = UIFactory.Label(canvas.transform, "Alive", string.Empty, Palette.BodySize, TextAnchor.MiddleRight);
-        alive.rectTransform!.Place(new Vector2(1, 1), new Vector2(-Palette.Gap, -Palette.Gap - 150), new Vector2(260, 30), new Vector2(1, 1));
+        alive.rectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Gap, Palette.Gap + 150), new Vector2(260, 30), new Vector2(1, 0));
         canvas.sceneObject.AddComponent<MatchStatusLabel>().Label = alive;
 
         var win = EndPanel(canvas, NetworkGameplayManager.WinPanel, "Winner of the valley", Palette.Accent);
         var lose = EndPanel(canvas, NetworkGameplayManager.LosePanel, "You were killed", Palette.Danger);
-        hud.Pages = [.. hud.Pages, win, lose];
+        // The HUD opens its first page when it is made: the plain view, so the end panels wait to be called.
+        var playing = UIFactory.Container(canvas.transform, "Playing", Vector2.Zero).AddComponent<PanelInstance>();
+        hud.Pages = [.. hud.Pages.Length == 0 ? [playing] : hud.Pages, win, lose];
         canvas.sceneObject.AddComponent<MatchHudLink>().Hud = hud;
     }
 
@@ -43,7 +45,7 @@ internal static class MatchHud
         panel.Tag = tag;
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(EndWidth, EndHeight), new Vector2(0.5f, 0.5f));
         var heading = UIFactory.Label(panel.Transform, "Title", title, Palette.HeadingSize, TextAnchor.MiddleCenter, colour);
-        heading.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(480, 40), new Vector2(0.5f, 1));
+        heading.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(480, 40), new Vector2(0.5f, 0));
         var hud = panel.AddComponent<EndMatchHUD>();
         hud.Rank = Row(panel, "Rank", 0, Palette.HeadingSize * 1.6f, colour);
         hud.PlayerName = Row(panel, "PlayerName", 1, Palette.BodySize, Palette.Text);
@@ -52,12 +54,12 @@ internal static class MatchHud
         hud.RewardsCount = Row(panel, "RewardsCount", 4, Palette.BodySize, Palette.Success, "Cash earned ");
 
         var quit = UIFactory.Button(panel.Transform, "Quit", "Back to menu", UIFactory.ButtonStyle.Primary);
-        quit.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(tag == NetworkGameplayManager.LosePanel ? 130 : 0, 20), new Vector2(240, Palette.ButtonHeight), new Vector2(0.5f, 0));
+        quit.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(tag == NetworkGameplayManager.LosePanel ? 130 : 0, -20), new Vector2(240, Palette.ButtonHeight), new Vector2(0.5f, 1));
         quit.onClick.AddListener(hud.QutGame);
         if (tag == NetworkGameplayManager.LosePanel)
         {
             var watch = UIFactory.Button(panel.Transform, "Spectate", "Watch on", UIFactory.ButtonStyle.Secondary);
-            watch.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(-130, 20), new Vector2(240, Palette.ButtonHeight), new Vector2(0.5f, 0));
+            watch.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-130, -20), new Vector2(240, Palette.ButtonHeight), new Vector2(0.5f, 1));
             watch.onClick.AddListener(() =>
             {
                 hud.EnableSpectre(true);
@@ -74,15 +76,15 @@ internal static class MatchHud
     /// <summary>A value row with its caption; the end screen writes only the value.</summary>
     private static Label Row(SceneObject panel, string name, int row, float size, UIColor colour, string caption = "")
     {
-        var y = -80 - (row * 44);
+        var y = 74 + (row * 44);
         if (caption.Length > 0)
         {
             var c = UIFactory.Label(panel.Transform, name + "Caption", caption, Palette.BodySize, TextAnchor.MiddleRight, Palette.TextSecondary);
-            c.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-10, y), new Vector2(220, 36), new Vector2(1, 1));
+            c.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(-10, y), new Vector2(220, 36), new Vector2(1, 0));
         }
 
         var value = UIFactory.Label(panel.Transform, name, string.Empty, size, caption.Length > 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, colour);
-        value.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(caption.Length > 0 ? 10 : 0, y), new Vector2(caption.Length > 0 ? 220 : 480, 36), new Vector2(caption.Length > 0 ? 0 : 0.5f, 1));
+        value.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(caption.Length > 0 ? 10 : 0, y), new Vector2(caption.Length > 0 ? 220 : 480, 36), new Vector2(caption.Length > 0 ? 0 : 0.5f, 0));
         return value;
     }
 }
