@@ -232,7 +232,10 @@ public sealed class NetworkGameplayManager : NetComponent
         }
 
         PlayersAlive = alive;
-        if (IsBattleStart && alive < 2 && !IsBattleEnded)
+
+        // A match that began with one player (no opponents) runs on until that player dies.
+        var enough = PlayersAliveMax >= 2 ? 2 : 1;
+        if (IsBattleStart && alive < enough && !IsBattleEnded)
         {
             if (last is not null && last.NetID != -1)
             {
