@@ -84,7 +84,7 @@ public class MatchRulesTests
     }
 
     [Fact]
-    public void A_player_who_leaves_mid_match_drops_out_of_the_table_on_every_peer()
+    public void A_player_who_leaves_mid_match_drops_out_of_the_table_and_the_scoreboard_on_every_peer()
     {
         using var m = new MatchNet(Phases());
         m.Begin();
@@ -96,8 +96,16 @@ public class MatchRulesTests
 
         foreach (var peer in m.Net.All)
         {
-            var names = peer.Do(() => peer.Get<PlayersManager>(m.MatchId).PlayerList.Select(p => p.Name).ToArray());
+            var (names, board) = peer.Do(() =>
+            {
+                var canvas = UIFactory.Canvas("Hud");
+                var loader = UIFactory.Container(canvas.transform, "Scoreboard").AddComponent<GUIScoreBarLoader>();
+                loader.Canvas = UIFactory.Container(loader.transform, "Rows").RectTransform;
+                loader.Build();
+                return (peer.Get<PlayersManager>(m.MatchId).PlayerList.Select(p => p.Name).ToArray(), loader.Names.ToArray());
+            });
             Assert.Equal(["Hosta"], names);
+            Assert.Equal(["Hosta"], board);
         }
     }
 }

@@ -31,6 +31,16 @@ internal static class MatchHud
         alive.rectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Gap, Palette.Gap + 150), new Vector2(260, 30), new Vector2(1, 0));
         canvas.sceneObject.AddComponent<MatchStatusLabel>().Label = alive;
 
+        var board = UIFactory.Panel(canvas.transform, ScoreboardToggle.PanelName, new Vector2(500, 420));
+        board.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 420), new Vector2(0.5f, 0.5f));
+        var heading = UIFactory.Label(board.Transform, "Title", "Scoreboard      Kills   Deaths", Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
+        heading.rectTransform!.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(460, 30), Vector2.Zero);
+        var list = UIFactory.Container(board.Transform, "Rows", new Vector2(GUIScoreBarLoader.Width, 0));
+        list.RectTransform!.Place(Vector2.Zero, new Vector2(20, 50), new Vector2(GUIScoreBarLoader.Width, 0), Vector2.Zero);
+        board.AddComponent<GUIScoreBarLoader>().Canvas = list.RectTransform;
+        board.SetActive(false);
+        canvas.sceneObject.AddComponent<ScoreboardToggle>().Panel = board;
+
         var win = EndPanel(canvas, NetworkGameplayManager.WinPanel, "Winner of the valley", Palette.Accent);
         var lose = EndPanel(canvas, NetworkGameplayManager.LosePanel, "You were killed", Palette.Danger);
         // The HUD opens its first page when it is made: the plain view, so the end panels wait to be called.
