@@ -17,6 +17,9 @@ public sealed class MatchArena : Component
     /// <summary>Opponents the match spawns when the lobby asked for none (the single-player game).</summary>
     public int DefaultBots;
 
+    /// <summary>The match ends with the last one standing (off for death-match scenes).</summary>
+    public bool LastStanding = true;
+
     /// <summary>Gives the match this scene's settings.</summary>
     public void Apply(NetworkGameplayManager match)
     {
@@ -28,6 +31,7 @@ public sealed class MatchArena : Component
         }
 
         match.StartCentre = Centre;
+        match.EndsWithLastStanding = LastStanding;
         match.CountdownToPlane = Countdown;
         match.AirplaneObject = Airplane;
         match.SafeArea = SafeArea;

@@ -59,6 +59,9 @@ public sealed class NetworkGameplayManager : NetComponent
     /// <summary>Templates of the two zone visuals: the safe circle and the moving boundary (unit cylinders).</summary>
     public SceneObject? SafeArea, DeadArea;
 
+    /// <summary>The battle ends when fewer than two players live (off in death-match scenes, where people respawn).</summary>
+    public bool EndsWithLastStanding = true;
+
     /// <summary>Where the first circle is centred (the map's middle).</summary>
     public Vector3 StartCentre;
 
@@ -235,7 +238,7 @@ public sealed class NetworkGameplayManager : NetComponent
 
         // A match that began with one player (no opponents) runs on until that player dies.
         var enough = PlayersAliveMax >= 2 ? 2 : 1;
-        if (IsBattleStart && alive < enough && !IsBattleEnded)
+        if (EndsWithLastStanding && IsBattleStart && alive < enough && !IsBattleEnded)
         {
             if (last is not null && last.NetID != -1)
             {
