@@ -108,4 +108,29 @@ public class MatchRulesTests
             Assert.Equal(["Hosta"], board);
         }
     }
+
+    [Theory]
+    [InlineData("hello there", true)]
+    [InlineData("", false)]
+    public void Chat_lines_reach_every_peer_only_when_short_and_in_the_senders_name_and_quitting_clears_them(string extra, bool shortLine)
+    {
+        using var m = new MatchNet(Phases());
+        m.Begin();
+        m.Host.Do(() => m.Character(m.Host, m.APlayer).UserName = "Ayla");
+        m.Net.Step(5);
+        var message = shortLine ? extra : new string('x', ChatLog.MaxMessageLength + 1);
+        m.A.Do(() => m.Character(m.A, m.APlayer).CmdSendMessage(ChatLog.Line("Ayla", message)));
+        m.A.Do(() => m.Character(m.A, m.APlayer).CmdSendMessage(ChatLog.Line("Hosta", "it was me")));
+        m.Net.Step(10);
+
+        foreach (var peer in m.Net.All)
+        {
+            var log = m.Match(peer).chatLog!.Log;
+            Assert.Equal(shortLine ? "Ayla: " + message : string.Empty, log);
+        }
+
+        Assert.Contains(m.Host.Log(LogLevel.Warning), l => l.Contains("does not carry its sender's name", StringComparison.Ordinal));
+        m.A.Do(() => m.A.Game.QuitGame());
+        Assert.Equal(string.Empty, m.Match(m.A).chatLog!.Log);
+    }
 }
