@@ -77,6 +77,11 @@ public sealed class NetworkGameplayManager : NetComponent
     public SceneObject[] AIs = [];
     public bool alreadyEquip;
 
+    /// <summary>Seconds after the battle starts when the host arms the opponents and lets them fight (the players have landed by then).</summary>
+    public float ArmOpponentsAfter = 45f;
+
+    private float battleStartedAt;
+
     /// <summary>This peer has paid its end-of-match reward for this match.</summary>
     public bool RewardPaid;
 
@@ -212,6 +217,11 @@ public sealed class NetworkGameplayManager : NetComponent
         CreateVisuals();
         if (Decides)
         {
+            if (!alreadyEquip && Now >= battleStartedAt + ArmOpponentsAfter)
+            {
+                EquipItemAI();
+            }
+
             RunPhases();
             DamageOutside();
         }
@@ -258,6 +268,7 @@ public sealed class NetworkGameplayManager : NetComponent
             return;
         }
 
+        battleStartedAt = Now;
         var plane = SpawnPlane(false, Vector3.Zero);
         isEscape = false;
         timeAreaTmp = Now;
