@@ -5,7 +5,7 @@ namespace Korvane.Game;
 /// character falls under its motor's own rules (air control steers), its camera orbits it at
 /// <see cref="ViewDistance"/>, the parachute opens on the get-out input or by itself
 /// <see cref="TimeReleaseParachute"/> seconds after the jump and holds the fall to
-/// <see cref="ParachuteFallSpeed"/>, and the first grounded host frame from two seconds after the jump lands it.
+/// <see cref="ParachuteFallSpeed"/>, and the first host frame on ground or in water from two seconds after the jump lands it.
 /// The host decides the jump, the automatic opening and the landing.
 /// <para>State: <see cref="Released"/> (bit 1, bool); an update writes the packed dirty word first.</para>
 /// </summary>
@@ -218,7 +218,8 @@ public sealed class CharacterSkyDriving : NetComponent
             return;
         }
 
-        IsGrounded = motor.grounded;
+        // Water ends a jump as ground does: the swimmer never touches ground, and the canopy must not stay.
+        IsGrounded = motor.grounded || (Falling && InWater());
         Parachute?.SetActive(Released);
         HoldFall(motor);
         if (!Falling)
@@ -243,6 +244,20 @@ public sealed class CharacterSkyDriving : NetComponent
         {
             view.OrbitDistance = ViewDistance;
         }
+    }
+
+    private bool InWater()
+    {
+        var at = transform.Position;
+        foreach (var water in SceneObject.FindAll<WaterZone>())
+        {
+            if (water.Contains(at))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>An open parachute caps the motor's fall speed; closed, the motor's own cap returns.</summary>
