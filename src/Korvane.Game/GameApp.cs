@@ -71,6 +71,11 @@ public static class GameApp
             context.SetService(new MissionCatalogueAddress(missions));
         }
 
+        if (options.ShortMatch)
+        {
+            context.SetService(new ShortMatch());
+        }
+
         if (options.TimeOfDay is { } hours)
         {
             context.SetService(new TimeOfDayStart(hours));

@@ -19,6 +19,7 @@ public sealed partial class GameOptions
           --level NAME             the play scene to start: {PLAYSCENES}
           --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
           --needs-speed FACTOR     food and water fall this many times faster (1 to 600, for trying)
+          --short-match            zone phases five times as fast and four opponents, to try a whole match
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
@@ -61,6 +62,9 @@ public sealed partial class GameOptions
     public float? NeedsSpeed { get; private set; }
 
     public bool Single { get; private set; }
+
+    /// <summary>Matches run their zone phases faster with fewer opponents.</summary>
+    public bool ShortMatch { get; private set; }
 
     public bool Host { get; private set; }
 
@@ -157,6 +161,9 @@ public sealed partial class GameOptions
                             throw new FormatException($"--level takes one of the play scenes: {string.Join(", ", GameScenes.PlayScenes)}.");
                         }
 
+                        break;
+                    case "--short-match":
+                        o.ShortMatch = true;
                         break;
                     case "--time-of-day":
                         if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || !float.IsFinite(hours) || hours < 0 || hours > 24)

@@ -662,6 +662,12 @@ public abstract partial class CharacterSystem
 
     private void ServerSendMessage(string text)
     {
+        if (ChatLog.Refusal(text, UserName) is { } reason)
+        {
+            Context.Log.Warning($"Refused a chat line from \"{UserName}\": {reason}.");
+            return;
+        }
+
         if (Offline)
         {
             ShowChatLine(text);
@@ -672,8 +678,6 @@ public abstract partial class CharacterSystem
         }
     }
 
-    /// <summary>On every peer: the match rules' chat log shows the line. Joins with the match rules.</summary>
-    protected virtual void ShowChatLine(string text)
-    {
-    }
+    /// <summary>On every peer: the match's chat log shows the line.</summary>
+    protected virtual void ShowChatLine(string text) => Korvane.NetworkGameplay?.chatLog?.AddLog(text);
 }

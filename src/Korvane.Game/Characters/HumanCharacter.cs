@@ -153,12 +153,10 @@ public class HumanCharacter : CharacterSystem, IRegenerating
     }
 
     /// <summary>
-    /// The kill is scored: the gameplay manager hears that a player was killed and the score manager credits
-    /// <see cref="DamageManager.LastHitByID"/>. Joins with the match rules; nothing is scored until then.
+    /// The kill is scored on the host: the match hears that a player was killed and the score manager credits
+    /// <see cref="DamageManager.LastHitByID"/>.
     /// </summary>
-    protected virtual void CountKill()
-    {
-    }
+    protected virtual void CountKill() => MatchScoring.CharacterKilled(this);
 
     protected override void Serialize(NetWriter writer, bool initial)
     {

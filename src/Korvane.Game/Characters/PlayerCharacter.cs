@@ -133,12 +133,10 @@ public class PlayerCharacter : CharacterSystem, IRegenerating
     }
 
     /// <summary>
-    /// The score manager counts the death and, unless it was a suicide, a point for
-    /// <see cref="DamageManager.LastHitByID"/>. Joins with the match rules; nothing is scored until then.
+    /// On the host the match hears of the death and the score manager counts it and, unless it was a suicide,
+    /// a point for <see cref="DamageManager.LastHitByID"/>.
     /// </summary>
-    protected virtual void CountDeath()
-    {
-    }
+    protected virtual void CountDeath() => MatchScoring.CharacterKilled(this);
 
     /// <summary>The inventory falls to the ground (sent by the owner) and, on the host, random loot drops.</summary>
     protected virtual void DropItems() => ItemDrops.OnDeath(this);

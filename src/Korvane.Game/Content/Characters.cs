@@ -55,6 +55,12 @@ internal static class CharacterTemplates
         root.Tag = PlayerTag;
         PlayerRig.Attach(root);
         root.AddComponent<CharacterDriver>();
+        var sky = root.AddComponent<CharacterSkyDriving>();
+        var chute = new SceneObject("Parachute", root.Transform);
+        chute.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        chute.AddComponent<MeshRenderer>().Set(MatchModels.Parachute(7f, 5f), Material.CreateLit(Color.White, "Parachute"));
+        chute.SetActive(false);
+        sky.Parachute = chute;
         var view = root.GetComponent<PlayerView>()!;
         view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
         WithNeeds(WithInventory(root));

@@ -16,7 +16,7 @@ public static class GameScenes
 
     /// <summary>The scenes a game can be played in, the default first: the names <c>--level</c> takes.</summary>
     public static readonly IReadOnlyList<string> PlayScenes =
-        ["harrowfen", "testlevel", GameNetwork.FallbackPlayScene, LineupScene.Name, LineupScene.ThirdPersonName, LineupScene.FirstPersonName,
+        ["harrowfen", "testlevel", DeathMatchScene.Name, GameNetwork.FallbackPlayScene, LineupScene.Name, LineupScene.ThirdPersonName, LineupScene.FirstPersonName,
             CarShowScene.Name, ItemsScene.Name, ItemsScene.LookName];
 
     public static SceneList Build() => new SceneList()
@@ -26,6 +26,7 @@ public static class GameScenes
         .Add("testlevel", TestLevelScene.Build)
         .Add(GameNetwork.FallbackPlayScene, SessionTestScene.Build)
         .Add("harrowfen", HarrowfenScene.Build)
+        .Add(DeathMatchScene.Name, DeathMatchScene.Build)
         .Add(LineupScene.Name, LineupScene.Build)
         .Add(LineupScene.ThirdPersonName, LineupScene.BuildThirdPerson)
         .Add(LineupScene.FirstPersonName, LineupScene.BuildFirstPerson)

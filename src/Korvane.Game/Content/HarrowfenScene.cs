@@ -76,7 +76,7 @@ public static class HarrowfenScene
         {
             total = 64 + GroundMeshes.ChunksPerSide * GroundMeshes.ChunksPerSide + blueprint.River.Count + blueprint.Roads.Count
                 + layout.Buildings.Count + layout.Trees.Count + layout.Rocks.Count + layout.Props.Count + layout.Fences.Count
-                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps + layout.Farms.Count + 7 + 3;
+                + layout.Bridges.Count + layout.SpawnPoints.Count + CarParking.Count + layout.Farms.Count + 1 + HarrowfenLoot.Camps + layout.Farms.Count + 7 + 3 + 1 + LootBoxCount;
             foreach (var _ in Stage())
             {
                 yield return Done();
@@ -126,7 +126,45 @@ public static class HarrowfenScene
             {
                 yield return Done();
             }
+
+            foreach (var _ in Match())
+            {
+                yield return Done();
+            }
         }
+
+        private int LootBoxCount => layout.Farms.Count + layout.SpawnPoints.Count;
+
+        /// <summary>The match's settings (phases, aeroplane, zone), the aeroplanes' entry circle, and loot boxes by the farms and the spawn points.</summary>
+        private IEnumerable<int> Match()
+        {
+            var set = MatchTemplates.Get();
+            var match = new SceneObject("Match");
+            var arena = match.AddComponent<MatchArena>();
+            arena.Phases = MatchPhases.Harrowfen();
+            arena.Centre = new Vector3(0, terrain.Height(0, 0), 0);
+            arena.Airplane = set.Airplane;
+            arena.SafeArea = set.SafeArea;
+            arena.DeadArea = set.ZoneWall;
+            arena.DefaultBots = MatchPhases.HarrowfenBots;
+            var spawner = new SceneObject("AirplaneSpawner", match.Transform);
+            spawner.Transform.Position = new Vector3(0, 0, 0);
+            spawner.Transform.LocalScale = new Vector3(HarrowfenTerrain.Half + 120f, 1, HarrowfenTerrain.Half + 120f);
+            spawner.AddComponent<AirplaneSpawner>().Offset = new Vector3(0, AirplaneHeight, 0);
+            yield return 0;
+
+            var boxes = Group("LootBoxes");
+            var n = 0;
+            foreach (var p in layout.Farms.Select(f => f.Centre + new Vector2(-9f, 7f)).Concat(layout.SpawnPoints.Select(s => new Vector2(s.X - 5f, s.Z + 6f))))
+            {
+                var at = new Vector3(p.X, terrain.Height(p.X, p.Y), p.Y);
+                SceneObject.Clone(set.LootBox, at, MathUtil.Euler(0, 37f * n++, 0), boxes.Transform);
+                yield return 0;
+            }
+        }
+
+        /// <summary>How high aeroplanes fly over the valley.</summary>
+        private const float AirplaneHeight = 240f;
 
         private float Done() => MathF.Min(1f, (float)++made / total);
 

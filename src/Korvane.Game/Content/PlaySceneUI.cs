@@ -25,6 +25,7 @@ internal static class PlaySceneUI
         info.sceneObject.SetActive(false);
         hud.Info = info;
         SurvivalScreens.Build(canvas.transform);
+        MatchHud.Build(canvas, hud);
         var menu = InGameMenu.Build(canvas.transform);
         hud.Pages = [.. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
         MissionHudLayout.Build();

@@ -32,7 +32,7 @@ internal static class SessionTemplates
         network.gamePlayerPrefab = set.Connector;
         network.playerPrefab = set.Connector;
         network.NetworkGamePlay = set.Gameplay;
-        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template]).Union(AITemplates.All)];
+        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template]).Union(AITemplates.All).Union(MatchTemplates.Networked)];
         players.CharacterTemplates = [.. CharacterPresets.Get().Select(p => p.CharacterTemplate!)];
     }
 
@@ -49,6 +49,8 @@ internal static class SessionTemplates
         var gameplay = SceneObject.CreateTemplate(GameplayName);
         gameplay.AddComponent<NetIdentity>();
         gameplay.AddComponent<PlayersManager>();
+        gameplay.AddComponent<ScoreManager>();
+        gameplay.AddComponent<ChatLog>();
         gameplay.AddComponent<NetworkGameplayManager>();
 
         return new Set(lobbyPlayer, connector, gameplay, LobbyRow(), RoomRow());

@@ -57,6 +57,7 @@ public sealed class GameManager : Component
     /// <summary>Leaves the running game: the chat, the player manager, the session and the AI registry, in that order.</summary>
     public void QuitGame()
     {
+        Korvane.NetworkGameplay?.chatLog?.Clear();
         if (SceneObject.Exists(Korvane.playerManager))
         {
             Korvane.playerManager!.Reset();

@@ -182,9 +182,21 @@ public sealed class CharacterDriver : NetComponent
         ServerRequestCar(car, carid);
     }
 
-    private void ServerRequestCar(Vehicle car, uint carid)
+    /// <summary>
+    /// On the host: seats the character in the vehicle wherever it stands (the match boards every player into
+    /// the aeroplane); the other checks hold. Nothing on a client.
+    /// </summary>
+    public void Board(Vehicle car)
     {
-        if (Refusal(car) is { } reason)
+        if ((IsServer || netId == 0) && SceneObject.Exists(car))
+        {
+            ServerRequestCar(car, car.netId, checkReach: false);
+        }
+    }
+
+    private void ServerRequestCar(Vehicle car, uint carid, bool checkReach = true)
+    {
+        if (Refusal(car, checkReach) is { } reason)
         {
             Context.Log.Warning($"Refused a seat in \"{car.Name}\" for \"{Name}\": {reason}.");
             return;
@@ -203,7 +215,7 @@ public sealed class CharacterDriver : NetComponent
     }
 
     /// <summary>Why the host will not seat this character in the vehicle, or none when it may.</summary>
-    public string? Refusal(Vehicle car)
+    public string? Refusal(Vehicle car, bool checkReach = true)
     {
         if (character is { IsAlive: false })
         {
@@ -225,7 +237,7 @@ public sealed class CharacterDriver : NetComponent
             return "the character has just got out";
         }
 
-        var reach = DistanceTo(car);
+        var reach = checkReach ? DistanceTo(car) : 0f;
         if (reach > Vehicle.UseReach + Vehicle.ReachMargin)
         {
             return $"the vehicle is {reach:0.0} m away";

@@ -314,12 +314,13 @@ public class DamageManager : NetComponent
         SendMessage("Respawn");
     }
 
-    /// <summary>
-    /// Where a respawned player appears. The player registry (which joins with player spawning) places the
-    /// character at its spawn point number <paramref name="spawner"/>; until then the character stays put.
-    /// </summary>
+    /// <summary>Where a respawned player appears: at the scene's spawn marker number <paramref name="spawner"/> (a random one when out of range).</summary>
     protected virtual void MoveToSpawnPoint(int spawner)
     {
+        if (SceneObject.Exists(Korvane.playerManager))
+        {
+            transform.Position = Korvane.playerManager!.FindASpawnPoint(spawner);
+        }
     }
 
     // ---- health change -------------------------------------------------------------------------
@@ -527,12 +528,14 @@ public class DamageManager : NetComponent
         }
     }
 
-    /// <summary>
-    /// On the host when a player's thing leaves the network: the players registry (which joins with player
-    /// spawning and the match rules) forgets the player. Nothing to do until it exists.
-    /// </summary>
+    /// <summary>On the host when a player's thing leaves the network: the match's player table forgets the player.</summary>
     protected virtual void RemoveFromPlayers(int netID)
     {
+        var table = Korvane.NetworkGameplay?.playersManager ?? PlayersManager.Current;
+        if (SceneObject.Exists(table))
+        {
+            table!.RemovePlayer(netID);
+        }
     }
 
     protected override void OnApplicationQuit() => isQuitting = true;

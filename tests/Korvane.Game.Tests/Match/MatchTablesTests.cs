@@ -1,0 +1,69 @@
+namespace Korvane.Game.Tests.Match;
+
+public class MatchTablesTests
+{
+    [Theory]
+    [InlineData(10f, 10f, 4f, 0f)]
+    [InlineData(12f, 10f, 4f, 0.5f)]
+    [InlineData(14f, 10f, 4f, 1f)]
+    [InlineData(30f, 10f, 4f, 1f)]
+    [InlineData(10f, 10f, 0f, 1f)]
+    public void The_wall_moves_from_the_old_circle_to_the_new_and_stops_there(float now, float start, float duration, float expected) =>
+        Assert.Equal(expected, ZoneMath.Progress(now, start, duration), 4);
+
+    [Theory]
+    [InlineData(1, 0, 2)] // two players: the loser is second of two
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 1, 3)] // two of three killed in one frame: the second reported comes third
+    [InlineData(5, 0, 6)]
+    public void A_killed_player_ranks_after_everyone_still_alive(int aliveAfter, int earlierThisFrame, int rank) =>
+        Assert.Equal(rank, ZoneMath.RankOfKilled(aliveAfter, earlierThisFrame));
+
+    [Theory]
+    [InlineData(NetworkGameplayManager.WinPanel, 3, 600)]
+    [InlineData(NetworkGameplayManager.LosePanel, 3, 300)]
+    [InlineData(NetworkGameplayManager.LosePanel, 0, 0)]
+    [InlineData("Untagged", 3, 0)]
+    public void The_end_screen_pays_by_kills_and_outcome(string panel, int kills, int cash) =>
+        Assert.Equal(cash, EndMatchHUD.RewardFor(panel, kills));
+
+    [Theory]
+    [InlineData(1f, 0, true)]
+    [InlineData(0f, 98, false)]
+    [InlineData(0f, 99, true)]
+    [InlineData(0.5f, 49, false)]
+    [InlineData(0.5f, 50, true)]
+    public void A_loot_box_leaves_something_by_its_rate(float rate, int roll, bool leaves) =>
+        Assert.Equal(leaves, TreasureBox.Leaves(roll, rate));
+
+    public static TheoryData<string, bool> ChatLines => new()
+    {
+        { "Ayla: hello", true },
+        { "Ayla: " + new string('x', ChatLog.MaxMessageLength), true },
+        { "Ayla: " + new string('x', ChatLog.MaxMessageLength + 1), false },
+        { "Hosta: I am Ayla", false },
+        { "Ayla:    ", false },
+        { "Ayla: a\nb", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChatLines))]
+    public void The_host_relays_only_short_lines_in_the_senders_own_name(string line, bool relayed) =>
+        Assert.Equal(relayed, ChatLog.Refusal(line, "Ayla") is null);
+
+    [Fact]
+    public void The_harrowfen_phases_shrink_inside_each_other_and_a_match_lasts_ten_to_fifteen_minutes()
+    {
+        var phases = MatchPhases.Harrowfen();
+        for (var i = 1; i < phases.Length; i++)
+        {
+            Assert.True(phases[i].Radius < phases[i - 1].Radius, $"phase {i} does not shrink");
+            Assert.True(phases[i].Damage >= phases[i - 1].Damage, $"phase {i} hurts less than the one before");
+            Assert.True(phases[i].EscapeTime > 0, $"phase {i} jumps");
+        }
+
+        Assert.True(phases[0].Radius >= HarrowfenTerrain.Half, "the first circle leaves part of the valley out");
+        Assert.InRange(MatchPhases.Length(phases) / 60f, 10f, 15f);
+        Assert.InRange(MatchPhases.Length(MatchPhases.Faster(phases, MatchPhases.ShortFactor)) / 60f, 2f, 3.5f);
+    }
+}
