@@ -17,7 +17,8 @@ public static class GameScenes
     /// <summary>The scenes a game can be played in, the default first: the names <c>--level</c> takes.</summary>
     public static readonly IReadOnlyList<string> PlayScenes =
         ["harrowfen", "testlevel", DeathMatchScene.Name, GameNetwork.FallbackPlayScene, LineupScene.Name, LineupScene.ThirdPersonName, LineupScene.FirstPersonName,
-            CarShowScene.Name, ItemsScene.Name, ItemsScene.LookName];
+            CarShowScene.Name, ItemsScene.Name, ItemsScene.LookName, InventoryStageScene.Name, InventoryStageScene.DetailsName,
+            InventoryStageScene.DragName, CampScene.Name, CampScene.LookName, CampScene.StockName, FightScene.Name, FightScene.LookName];
 
     public static SceneList Build() => new SceneList()
         .Add(Boot, BootScene.Build)
