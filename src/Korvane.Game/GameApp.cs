@@ -71,6 +71,11 @@ public static class GameApp
             context.SetService(new TimeOfDayStart(hours));
         }
 
+        if (options.NeedsSpeed is { } speed)
+        {
+            context.SetService(new NeedsPace(speed));
+        }
+
         context.MakeCurrent();
         AdServices.Of(context).Enabled = !options.NoAds;
         if (options.Touch)

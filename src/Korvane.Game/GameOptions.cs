@@ -18,6 +18,7 @@ public sealed partial class GameOptions
           --no-ads                 show no adverts (the advert services have none to give)
           --level NAME             the play scene to start: {PLAYSCENES}
           --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
+          --needs-speed FACTOR     food and water fall this many times faster (1 to 600, for trying)
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
@@ -54,6 +55,9 @@ public sealed partial class GameOptions
 
     /// <summary>The hour the level's day starts at, when given.</summary>
     public float? TimeOfDay { get; private set; }
+
+    /// <summary>How many times faster food and water fall, when given.</summary>
+    public float? NeedsSpeed { get; private set; }
 
     public bool Single { get; private set; }
 
@@ -157,6 +161,14 @@ public sealed partial class GameOptions
                         }
 
                         o.TimeOfDay = hours;
+                        break;
+                    case "--needs-speed":
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !float.IsFinite(speed) || speed < 1 || speed > NeedsPace.MaxFactor)
+                        {
+                            throw new FormatException("--needs-speed takes a factor from 1 to 600.");
+                        }
+
+                        o.NeedsSpeed = speed;
                         break;
                     case "--port":
                         o.Port = ParsePort(Value(), name);

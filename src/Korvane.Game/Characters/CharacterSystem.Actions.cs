@@ -507,9 +507,45 @@ public abstract partial class CharacterSystem
     /// <summary>On the owner: adds every entry of a backpack's item list to the inventory.</summary>
     protected virtual void ReceiveItemBackpack(string itemdata) => inventory?.ReceiveItemBackpack(itemdata ?? string.Empty);
 
-    /// <summary>On the owner: links the inventory with a store's and opens it. Joins with the inventory and the HUD.</summary>
+    /// <summary>On the owner: links the inventory with the box's and opens the box's screen.</summary>
     protected virtual void ReceiveStock(NetIdentity? stocker)
     {
+        if (stocker?.GetComponent<ItemStocker>() is not { } box)
+        {
+            return;
+        }
+
+        LinkStock(box);
+        box.PickUpStock(this);
+    }
+
+    /// <summary>Receiver of "PickupStockCallback" on the host: the two inventories become trade partners and the owner is told which box.</summary>
+    public void PickupStockCallback(ItemStocker stocker)
+    {
+        if (stocker is null || !IsServer && !Offline)
+        {
+            return;
+        }
+
+        LinkStock(stocker);
+        if (IsServer && Owner is not null)
+        {
+            stocker.characterTemp = this;
+            TargetReciveStock(stocker.Identity);
+        }
+        else
+        {
+            stocker.PickUpStock(this);
+        }
+    }
+
+    private void LinkStock(ItemStocker stocker)
+    {
+        if (inventory is not null && stocker.inventory is { } box)
+        {
+            inventory.PeerTrade = box;
+            box.PeerTrade = inventory;
+        }
     }
 
     // ---- saves ---------------------------------------------------------------------------------

@@ -5,13 +5,38 @@ namespace Korvane.Game;
 /// "Shoot_Type", with a regeneration reserve <see cref="Pill"/>. State after the character's block: the whole
 /// dirty mask, then Pill (bit 16, packed) — the same bit as <see cref="DamageManager.UserName"/>, so when either
 /// changes both travel.
+/// <para>While the reserve lasts, the host gives back <see cref="RegetRate"/> health a second and spends one unit
+/// of it; a dead character keeps its reserve until it lives again. Clients ask for reserve and health with
+/// <see cref="UsePill"/> and <see cref="UseHeal"/>; the host takes no more than a consumable gives, no more often
+/// than one can be used, and gives no health to the dead.</para>
 /// </summary>
-public class HumanCharacter : CharacterSystem
+public class HumanCharacter : CharacterSystem, IRegenerating
 {
     public const ulong PillBit = 16;
 
+    private static readonly NetCallTable<HumanCharacter> HumanCalls = new();
+
+    private static readonly NetCall CmdUsepillCall = HumanCalls.Command("CmdUsepill", NetChannel.Reliable,
+        static (c, a, from) => c.ServerUsePill(NetValues.ReadByte(a), from));
+
+    private static readonly NetCall CmdUsehealCall = HumanCalls.Command("CmdUseheal", NetChannel.Reliable,
+        static (c, a, from) => c.ServerUseHeal(NetValues.ReadByte(a), from));
+
     [Serialized]
     private byte pill;
+
+    /// <summary>Upper limit of <see cref="Pill"/> (the HUD's second bar shows the reserve against it).</summary>
+    public byte PillMax = 100;
+
+    /// <summary>Health points given back per regeneration step.</summary>
+    public byte RegetRate = 1;
+
+    byte IRegenerating.PillMax => PillMax;
+
+    byte IRegenerating.RegetRate => RegetRate;
+
+    private readonly UseRate pillRate = new(ConsumableEffects.UsesPerSecond);
+    private readonly UseRate healRate = new(ConsumableEffects.UsesPerSecond);
 
     /// <summary>Regeneration reserve: while above 0 the host gives back health every second.</summary>
     public byte Pill
@@ -19,9 +44,6 @@ public class HumanCharacter : CharacterSystem
         get => pill;
         set => SetSynced(ref pill, value, PillBit);
     }
-
-    /// <summary>Upper limit of <see cref="Pill"/> (the HUD's second bar shows the reserve against it).</summary>
-    public byte PillMax = 100;
 
     protected override void OnStart()
     {
@@ -52,13 +74,46 @@ public class HumanCharacter : CharacterSystem
     /// <summary>Receiver of "OnEquipChanged": the attack animation follows the item in hand.</summary>
     public void OnEquipChanged(int type) => animator?.SetInteger("Shoot_Type", type);
 
-    /// <summary>
-    /// Every second from the first second on: while the reserve lasts, the host gives back health and spends
-    /// one unit. The regeneration rules join with the survival needs; until then the reserve only travels.
-    /// </summary>
+    private bool Decides => IsServer || netId == 0;
+
+    /// <summary>Adds <paramref name="num"/> to the reserve (asks the host).</summary>
+    public void UsePill(byte num)
+    {
+        if (Decides)
+        {
+            ServerUsePill(num, null);
+        }
+        else
+        {
+            SendCommand(CmdUsepillCall, (uint)num);
+        }
+    }
+
+    /// <summary>Gives back <paramref name="num"/> health points (asks the host).</summary>
+    public void UseHeal(byte num)
+    {
+        if (Decides)
+        {
+            ServerUseHeal(num, null);
+        }
+        else
+        {
+            SendCommand(CmdUsehealCall, (uint)num);
+        }
+    }
+
+    /// <summary>Every second from the first second on, on the host: the reserve heals the living (<see cref="Regeneration"/>).</summary>
     protected virtual void UpdatePill()
     {
+        if (Decides)
+        {
+            Regeneration.Step(this, this);
+        }
     }
+
+    private void ServerUsePill(byte num, NetConnection? from) => Regeneration.AddPill(this, from, num, pillRate, Context.Time.UnscaledTime);
+
+    private void ServerUseHeal(byte num, NetConnection? from) => Regeneration.Heal(this, from, num, healRate, Context.Time.UnscaledTime);
 
     /// <summary>The controls, the motor and the collider go off and on with the body.</summary>
     public override void SetEnable(bool enable)

@@ -57,7 +57,7 @@ internal static class CharacterTemplates
         root.AddComponent<CharacterDriver>();
         var view = root.GetComponent<PlayerView>()!;
         view.FirstPersonArms = CharacterFigure.FirstPersonArms(view.FPSCamera!.transform, look);
-        WithInventory(root);
+        WithNeeds(WithInventory(root));
         var inventory = root.GetComponent<CharacterInventory>()!;
         inventory.EquipStarter = true;
         inventory.StarterItems =
@@ -65,6 +65,13 @@ internal static class CharacterTemplates
             new ItemDataPackage { item = ItemCatalogue.Item("Knife") },
             new ItemDataPackage { item = ItemCatalogue.Item("Bandage"), Num = 2 },
         ];
+        return root;
+    }
+
+    /// <summary>Gives a person food and water that fall and hurt at zero (players only: the AI never eats).</summary>
+    private static SceneObject WithNeeds(SceneObject root)
+    {
+        root.AddComponent<CharacterLiving>();
         return root;
     }
 

@@ -34,5 +34,8 @@ public static class GameScenes
         .Add(ItemsScene.LookName, ItemsScene.BuildLook)
         .Add(InventoryStageScene.Name, InventoryStageScene.Build)
         .Add(InventoryStageScene.DetailsName, InventoryStageScene.BuildDetails)
-        .Add(InventoryStageScene.DragName, InventoryStageScene.BuildDrag);
+        .Add(InventoryStageScene.DragName, InventoryStageScene.BuildDrag)
+        .Add(CampScene.Name, CampScene.Build)
+        .Add(CampScene.LookName, CampScene.BuildLook)
+        .Add(CampScene.StockName, CampScene.BuildStock);
 }

@@ -15,6 +15,7 @@ internal static class MainMenuScene
         levels.Preloader = SceneObject.FindFirst<PreloaderView>(includeInactive: true)?.sceneObject ?? LevelPreloader.Build();
         manager.AddComponent<AIManager>();
         manager.AddComponent<ItemManager>().ItemsList = ItemCatalogue.Items;
+        manager.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Recipes();
         SessionTemplates.Configure(manager.AddComponent<GameNetwork>(), manager.AddComponent<PlayerManager>());
         manager.AddComponent<SessionLauncher>();
 

@@ -24,6 +24,7 @@ internal static class PlaySceneUI
         info.raycastTarget = false;
         info.sceneObject.SetActive(false);
         hud.Info = info;
+        SurvivalScreens.Build(canvas.transform);
         var menu = InGameMenu.Build(canvas.transform);
         hud.Pages = [.. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
         MissionHudLayout.Build();

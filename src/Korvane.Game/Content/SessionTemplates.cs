@@ -26,7 +26,7 @@ internal static class SessionTemplates
         network.gamePlayerPrefab = set.Connector;
         network.playerPrefab = set.Connector;
         network.NetworkGamePlay = set.Gameplay;
-        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All)];
+        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template])];
         players.CharacterTemplates = [.. CharacterPresets.Get().Select(p => p.CharacterTemplate!)];
     }
 

@@ -37,6 +37,13 @@ public static class Korvane
         set => Current.Value.ItemManager = value;
     }
 
+    /// <summary>The recipes and the local player's craft.</summary>
+    public static ItemCrafterManager? itemCraftManager
+    {
+        get => Current.Value.ItemCraftManager;
+        set => Current.Value.ItemCraftManager = value;
+    }
+
     /// <summary>The in-game HUD.</summary>
     public static PlayerHUDCanvas? Hud
     {
@@ -86,6 +93,7 @@ public static class Korvane
         public GameManager? GameManager;
         public PlayerManager? PlayerManager;
         public ItemManager? ItemManager;
+        public ItemCrafterManager? ItemCraftManager;
         public PlayerHUDCanvas? Hud;
         public LevelManager? LevelManager;
         public NetworkGameplayManager? NetworkGameplay;

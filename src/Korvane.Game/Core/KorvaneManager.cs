@@ -11,6 +11,7 @@ public sealed class KorvaneManager : Component
         Korvane.gameNetwork = SceneObject.FindFirst<GameNetwork>();
         Korvane.gameManager = SceneObject.FindFirst<GameManager>();
         Korvane.itemManager = SceneObject.FindFirst<ItemManager>();
+        Korvane.itemCraftManager = SceneObject.FindFirst<ItemCrafterManager>();
         Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();

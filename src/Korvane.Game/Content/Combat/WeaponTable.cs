@@ -57,6 +57,7 @@ public static class WeaponTable
             new ShotVoice("shot-bow", 180f, 0.004f, 0.03f, 0.03f, 0.1f, 113)),
         new("Axe", 35, 0, 1, 0.7f, true, 2.2f, 1, 0, new Vector2(0.2f, 0.8f), 60f, false, Melee, null),
         new("Knife", 22, 0, 1, 0.45f, true, 1.6f, 1, 0, new Vector2(0.1f, 0.4f), 60f, false, Melee, null),
+        new("Spear", 28, 0, 1, 0.8f, true, 2.8f, 1, 0, new Vector2(0.2f, 0.6f), 60f, false, Melee, null),
     ];
 
     /// <summary>The grenade's throws and blast.</summary>

@@ -137,14 +137,15 @@ public static class WeaponViews
     }
 
     /// <summary>
-    /// The object a consumable leaves on its user: it names what was used and goes after a moment. What it does
-    /// to hunger, thirst and health belongs to the survival needs.
+    /// The object a consumable leaves on its user: it names what was used and goes after a moment; its part
+    /// from <see cref="ConsumableEffects"/> feeds, waters and heals the user.
     /// </summary>
     private static SceneObject UseEffect(ItemRow row)
     {
         var root = SceneObject.CreateTemplate(UsePrefix + row.Key);
         root.AddComponent<WeaponEffect>();
         root.AddComponent<LifeTime>().Seconds = 1f;
+        ConsumableEffects.Dress(root, row.Key);
         return root;
     }
 

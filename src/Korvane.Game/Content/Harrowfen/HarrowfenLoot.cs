@@ -45,17 +45,13 @@ public static class HarrowfenLoot
         Area(group, "Village square", Ground(terrain, terrain.Village + new Vector2(8, -6)), 12f, yard, 3);
         yield return 0;
 
-        var fire = ItemMeshes.Build(ItemModel.Campfire);
         var camp = LootTables.Weighted(LootTables.Camp);
         for (var i = 0; i < Camps && layout.SpawnPoints.Count > 0; i++)
         {
             var near = layout.SpawnPoints[i * layout.SpawnPoints.Count / Camps];
             var at = Ground(terrain, new Vector2(near.X + 7f, near.Z + 5f));
             var spawner = Area(group, $"Camp {i + 1}", at, 6f, camp, 3);
-            var model = new SceneObject("Campfire", spawner.transform.Parent!);
-            model.Transform.Position = at;
-            model.Transform.LocalScale = new Vector3(3f);
-            model.AddComponent<MeshRenderer>().Set(fire, material);
+            SceneObject.Clone(CampfireTemplate.Template, at, Quaternion.Identity, spawner.transform.Parent);
             yield return 0;
         }
     }

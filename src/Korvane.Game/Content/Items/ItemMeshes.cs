@@ -251,6 +251,11 @@ public static class ItemMeshes
                 LowPoly.Blob(b, Vector3.Zero, new Vector3(0.28f, 0.2f, 0.22f), 3, 0.15f, Khaki);
                 Box(b, 0, 0.2f, 0, 0.1f, 0.06f, 0.1f, Leather);
                 break;
+            case ItemModel.Spear:
+                Box(b, 0, 0, 0.55f, 0.03f, 0.03f, 1.3f, Timber);
+                Box(b, 0, 0, 1.25f, 0.045f, 0.012f, 0.14f, WorldPalette.Rock);
+                Box(b, 0, 0, 1.16f, 0.04f, 0.04f, 0.04f, Leather);
+                break;
         }
 
         var mesh = b.ToMesh(model.ToString());

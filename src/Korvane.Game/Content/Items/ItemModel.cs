@@ -46,4 +46,5 @@ public enum ItemModel
     Campfire,
     StorageBox,
     DeathBag,
+    Spear,
 }

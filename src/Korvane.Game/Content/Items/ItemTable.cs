@@ -80,6 +80,10 @@ public static class ItemTable
 
         // What the dead leave.
         new("DeathBag", "Bag", "What somebody left behind.", ItemKind.Material, ItemModel.DeathBag, Rarity: 0),
+
+        // Crafted only.
+        new("Spear", "Wooden spear", "A sharpened pole with a stone tip: reaches further than a knife.", ItemKind.Melee, ItemModel.Spear,
+            Price: 60, Equip: EquipType.MeleeWeapon, Unique: true, Rarity: 0),
     ];
 
     /// <summary>The catalogue index of a key; -1 when the table has none.</summary>

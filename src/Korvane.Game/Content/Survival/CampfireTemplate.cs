@@ -1,0 +1,95 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// A campfire to cook on: a ring of stones and logs with flames, smoke and a crackle, and an inventory the host
+/// keeps (put raw meat in, take cooked meat out through its "Stock" screen) with the campfire's mixes of
+/// <see cref="RecipeBook"/>. One template per context; levels clone it where their camps are.
+/// </summary>
+public static class CampfireTemplate
+{
+    /// <summary>The hover text.</summary>
+    public const string Text = "Campfire: press F to cook";
+
+    private static readonly ContextLocal<SceneObject> Made = new(Make);
+
+    public static SceneObject Template => Made.Value;
+
+    private static SceneObject Make()
+    {
+        var root = SceneObject.CreateTemplate("Campfire");
+        root.AddComponent<NetIdentity>();
+        var model = new SceneObject("Model", root.Transform);
+        model.Transform.LocalScale = new Vector3(3f);
+        model.AddComponent<MeshRenderer>().Set(ItemMeshes.Build(ItemModel.Campfire), new Material(Color.White, "Campfire"));
+        var reach = root.AddComponent<BoxCollider>();
+        reach.size = new Vector3(1.2f, 0.6f, 1.2f);
+        reach.center = new Vector3(0, 0.3f, 0);
+
+        root.AddComponent<CharacterInventory>();
+        var stocker = root.AddComponent<ItemStocker>();
+        stocker.ActiveText = Text;
+        stocker.DistanceLimit = 3f;
+        root.AddComponent<ItemCooker>().ItemMixes = RecipeBook.CampfireMixes();
+
+        Flames(root);
+        Smoke(root);
+        var crackle = root.AddComponent<AudioSource>();
+        crackle.clip = FireSound.Crackle;
+        crackle.loop = true;
+        crackle.playOnAwake = true;
+        crackle.spatialBlend = 1f;
+        crackle.minDistance = 2f;
+        crackle.maxDistance = 25f;
+        crackle.volume = 0.6f;
+        return root;
+    }
+
+    private static void Flames(SceneObject root)
+    {
+        var o = new SceneObject("Fire", root.Transform);
+        o.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        o.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.loop = true;
+        e.emitCount = 0;
+        e.emissionRate = 45f;
+        e.duration = 1f;
+        e.maxParticles = 60;
+        e.minLifetime = 0.35f;
+        e.maxLifetime = 0.75f;
+        e.minSpeed = 0.6f;
+        e.maxSpeed = 1.4f;
+        e.spreadAngle = 12f;
+        e.startRadius = 0.22f;
+        e.gravity = -0.2f;
+        e.startSize = 0.32f;
+        e.endSize = 0.06f;
+        e.startColor = Color.FromHex("#FFC24A").WithAlpha(0.95f);
+        e.endColor = Color.FromHex("#D8401C").WithAlpha(0f);
+    }
+
+    private static void Smoke(SceneObject root)
+    {
+        var o = new SceneObject("Smoke", root.Transform);
+        o.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        o.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.loop = true;
+        e.emitCount = 0;
+        e.emissionRate = 5f;
+        e.duration = 1f;
+        e.maxParticles = 50;
+        e.minLifetime = 2.5f;
+        e.maxLifetime = 4f;
+        e.minSpeed = 0.5f;
+        e.maxSpeed = 1f;
+        e.spreadAngle = 10f;
+        e.startRadius = 0.1f;
+        e.gravity = -0.05f;
+        e.drag = 0.3f;
+        e.startSize = 0.3f;
+        e.endSize = 1.3f;
+        e.startColor = Color.FromHex("#8E8C88").WithAlpha(0.28f);
+        e.endColor = Color.FromHex("#6A6A68").WithAlpha(0f);
+    }
+}

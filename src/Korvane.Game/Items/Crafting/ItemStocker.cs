@@ -1,0 +1,192 @@
+namespace Korvane.Game;
+
+/// <summary>
+/// A storage object (a campfire, a box) whose content is an inventory the host keeps: the host publishes it as an
+/// item-list text (<see cref="DataText"/>) whenever it changes, and every peer rebuilds its copy from that text. Using
+/// it ("Pickup" on the host) links the user's inventory and the box's as trade partners and opens the "Stock" screen
+/// on the user's client; walking farther than <see cref="DistanceLimit"/> closes it.
+/// <para>State: DataText (bit 1, a string), change hook <see cref="OnStockChanged"/>.</para>
+/// </summary>
+public sealed class ItemStocker : NetComponent
+{
+    private const int LevelBase = NetComponent.SyncCount;
+
+    public new const int SyncCount = LevelBase + 1;
+
+    public const ulong DataTextBit = 1UL << LevelBase;
+
+    /// <summary>The trade screen's type for a box.</summary>
+    public const string StockType = "Stock";
+
+    [Serialized]
+    private string dataText = string.Empty;
+
+    /// <summary>The content, found when first active.</summary>
+    public CharacterInventory? inventory;
+
+    /// <summary>The inventory's change counter at the last publication.</summary>
+    public int updateTemp;
+
+    /// <summary>The content is ready to publish (boxes that are not placed pieces have nothing stored to read).</summary>
+    public bool stockLoaded;
+
+    /// <summary>Walking farther than this from the box closes it.</summary>
+    public float DistanceLimit = 2f;
+
+    /// <summary>Added to the user's position for that distance.</summary>
+    public Vector3 Offset;
+
+    /// <summary>Shown while the local player looks at it.</summary>
+    public string ActiveText = "Interactive";
+
+    /// <summary>The character using the box.</summary>
+    public CharacterSystem? characterTemp;
+
+    /// <summary>Fill the box with its inventory's starting kit when first active.</summary>
+    public bool AddStarterItem;
+
+    /// <summary>The content as an item-list text; synchronised, its change rebuilds every copy.</summary>
+    public string DataText
+    {
+        get => dataText;
+        set => SetSynced(ref dataText, value ?? string.Empty, DataTextBit, (_, now) => OnStockChanged(now));
+    }
+
+    private bool Decides => IsServer || netId == 0;
+
+    protected override void OnStart()
+    {
+        inventory = GetComponent<CharacterInventory>();
+        stockLoaded = true;
+        if (AddStarterItem && Decides)
+        {
+            inventory?.SetupStarterItem();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (inventory is null)
+        {
+            return;
+        }
+
+        if (Decides && stockLoaded && inventory.UpdateCount != updateTemp)
+        {
+            UpdateStock();
+            updateTemp = inventory.UpdateCount;
+        }
+
+        if (characterTemp is not null
+            && (!SceneObject.Exists(characterTemp) || Vector3.Distance(transform.Position, characterTemp.transform.Position + Offset) > DistanceLimit))
+        {
+            OnExit();
+        }
+    }
+
+    /// <summary>On the host: publishes the content.</summary>
+    public void UpdateStock()
+    {
+        if (inventory is not null)
+        {
+            DataText = inventory.GetItemDataText();
+        }
+    }
+
+    /// <summary>Rebuilds the local copy of the content from the published text (not on the host, which keeps the original).</summary>
+    public void GetUpdateStock()
+    {
+        if (inventory is not null && !Decides)
+        {
+            inventory.SetItemsFromText(DataText);
+        }
+    }
+
+    public void OpenStock() => GetUpdateStock();
+
+    /// <summary>Change hook of <see cref="DataText"/>.</summary>
+    public void OnStockChanged(string datatext)
+    {
+        dataText = datatext ?? string.Empty;
+        GetUpdateStock();
+    }
+
+    /// <summary>Receiver of "Pickup" on the host: the character's side links the two inventories.</summary>
+    public void Pickup(CharacterSystem character) => character?.sceneObject.SendMessage("PickupStockCallback", this);
+
+    /// <summary>On the user's peers: remembers the user; on its own client, opens the "Stock" screen over the box.</summary>
+    public void PickUpStock(CharacterSystem character)
+    {
+        if (character is null)
+        {
+            return;
+        }
+
+        if (character.IsMine && character.inventory is { } mine && inventory is not null)
+        {
+            mine.PeerTrade = inventory;
+            GetUpdateStock();
+            StockScreen.Find()?.Open(inventory, StockType);
+        }
+
+        characterTemp = character;
+    }
+
+    /// <summary>The user walked away: the screen closes and the trade link goes.</summary>
+    public void OnExit()
+    {
+        if (characterTemp is { } user)
+        {
+            if (user.IsMine)
+            {
+                StockScreen.Find()?.Close();
+            }
+
+            if (user.inventory is { } bag && bag.PeerTrade == inventory)
+            {
+                bag.PeerTrade = null;
+            }
+        }
+
+        if (inventory is not null)
+        {
+            inventory.PeerTrade = null;
+        }
+
+        characterTemp = null;
+    }
+
+    /// <summary>Receiver of "GetInfo": the hover text beside the box.</summary>
+    public void GetInfo()
+    {
+        if (SceneObject.Exists(Korvane.Hud))
+        {
+            Korvane.Hud!.ShowInfo(ActiveText, transform.Position + new Vector3(0, 0.6f, 0));
+        }
+    }
+
+    protected override void Serialize(NetWriter writer, bool initial)
+    {
+        base.Serialize(writer, initial);
+        var mask = WriteLevelMask(writer, initial, LevelBase, 1);
+        if ((mask & 1) != 0)
+        {
+            writer.WriteString(dataText);
+        }
+    }
+
+    protected override void Deserialize(NetReader reader, bool initial)
+    {
+        base.Deserialize(reader, initial);
+        var mask = ReadLevelMask(reader, initial, 1);
+        if (!initial)
+        {
+            NetValues.CheckMask(mask, 1, nameof(ItemStocker));
+        }
+
+        if ((mask & 1) != 0)
+        {
+            OnStockChanged(reader.ReadString());
+        }
+    }
+}
