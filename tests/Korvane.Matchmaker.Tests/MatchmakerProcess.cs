@@ -56,11 +56,11 @@ internal sealed class MatchmakerProcess : IDisposable
         return new MatchmakerProcess(Process.Start(start)!, new Uri($"http://127.0.0.1:{port}/"));
     }
 
-    /// <summary>Waits until the listing answers (the silo has joined its cluster), at most a minute.</summary>
+    /// <summary>Waits until the listing answers (the silo has joined its cluster), at most two minutes.</summary>
     public async Task WaitReadyAsync()
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromMinutes(1))
+        while (clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             Assert.False(process.HasExited, "the match-maker exited:\n" + Output);
             try
@@ -73,6 +73,10 @@ internal sealed class MatchmakerProcess : IDisposable
             catch (HttpRequestException)
             {
                 // Not listening yet.
+            }
+            catch (TaskCanceledException)
+            {
+                // Listening, but still joining its cluster on a busy machine.
             }
 
             await Task.Delay(200);

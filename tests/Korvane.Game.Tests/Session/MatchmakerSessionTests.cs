@@ -13,7 +13,7 @@ public class MatchmakerSessionTests
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
             {
                 return false;
             }

@@ -100,8 +100,10 @@ public class ItemTooltipTests
         f.Step();
         Assert.True(TooltipUsing.Instance!.sceneObject.ActiveSelf && TooltipDetails.Instance!.sceneObject.ActiveSelf && drag.ActiveSelf);
 
-        MouseLock.MouseLocked = true;
-        f.Step();
+        // Closing the page gives the HUD control back, and it locks the pointer.
+        f.Hud.ClosePanelByName(InventoryScreen.PageName);
+        f.Step(2);
+        Assert.True(MouseLock.MouseLocked);
 
         Assert.False(TooltipUsing.Instance!.sceneObject.ActiveSelf);
         Assert.False(TooltipDetails.Instance!.sceneObject.ActiveSelf);
