@@ -133,7 +133,7 @@ public class FPSItemPlacing : FPSItemEquipment
     {
         objectToSnap = null;
         var pointer = fpsController is not null ? fpsController.RayPointer : transform;
-        var hits = Physics.RaycastAll(pointer.Position, pointer.Forward, Ranged, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        var hits = Physics.RaycastAll(pointer.Position, pointer.Forward, Ranged, Physics.AllLayers, QueryTriggerInteraction.Collide);
         foreach (var hit in hits)
         {
             if (hit.collider is { } collider && collider.GetComponent<PlacingArea>() is { } area && area.KeyPairChecker(KeyPair))

@@ -23,7 +23,7 @@ public static class PlacementRules
     /// <summary>Why the piece <paramref name="piece"/> cannot stand at that pose; none when it can.</summary>
     public static string? Blocked(SceneObject piece, Vector3 position, Quaternion rotation)
     {
-        var box = piece.GetComponent<BoxCollider>();
+        var box = BoxOf(piece);
         foreach (var other in SceneObject.FindAll<ObjectPlacing>())
         {
             if (!SceneObject.Exists(other))
@@ -34,7 +34,7 @@ public static class PlacementRules
             var at = other.transform.Position;
             if (Vector3.Distance(at, position) < MinSpacing
                 || Inside(box, position, rotation, at, 0f)
-                || Inside(other.GetComponent<BoxCollider>(), at, other.transform.Rotation, position, 0f))
+                || Inside(BoxOf(other.sceneObject), at, other.transform.Rotation, position, 0f))
             {
                 return $"inside the piece \"{other.Name}\"";
             }
@@ -83,16 +83,22 @@ public static class PlacementRules
         return null;
     }
 
+    /// <summary>The centre and size of the box a piece fills: its <see cref="PlacingBounds"/>, else its own box collider.</summary>
+    private static (Vector3 Center, Vector3 Size)? BoxOf(SceneObject piece) =>
+        piece.GetComponent<PlacingBounds>() is { } bounds ? (bounds.Center, bounds.Size)
+        : piece.GetComponent<BoxCollider>() is { } box ? (box.center, box.size)
+        : null;
+
     /// <summary>Whether <paramref name="point"/> lies inside the box (grown by <paramref name="margin"/>) of a piece at that pose.</summary>
-    private static bool Inside(BoxCollider? box, Vector3 position, Quaternion rotation, Vector3 point, float margin)
+    private static bool Inside((Vector3 Center, Vector3 Size)? box, Vector3 position, Quaternion rotation, Vector3 point, float margin)
     {
-        if (box is null)
+        if (box is not { } b)
         {
             return false;
         }
 
-        var local = Vector3.Transform(point - position, Quaternion.Inverse(rotation)) - box.center;
-        var half = (box.size * 0.5f) + new Vector3(margin);
+        var local = Vector3.Transform(point - position, Quaternion.Inverse(rotation)) - b.Center;
+        var half = (b.Size * 0.5f) + new Vector3(margin);
         return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
     }
 }

@@ -54,6 +54,19 @@ public sealed class ItemManager : Component
                 {
                     equip.UsingType = usingType;
                 }
+
+                if (view is FPSItemPlacing { Item: { } piece })
+                {
+                    if (piece.GetComponent<ObjectSpawn>() is { } spawn)
+                    {
+                        spawn.ItemID = entry.ItemID;
+                        spawn.Item?.GetComponent<ObjectPlacing>()?.SetItemID(entry.ItemID);
+                    }
+                    else
+                    {
+                        piece.GetComponent<ObjectPlacing>()?.SetItemID(entry.ItemID);
+                    }
+                }
             }
         }
     }

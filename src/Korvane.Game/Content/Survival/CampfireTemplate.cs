@@ -14,6 +14,19 @@ public static class CampfireTemplate
 
     public static SceneObject Template => Made.Value;
 
+    private static readonly ContextLocal<SceneObject> MadePlaced = new(MakePlaced);
+
+    /// <summary>The same campfire as a placed building piece, which the scene save keeps and whose content is stored.</summary>
+    public static SceneObject Placed => MadePlaced.Value;
+
+    private static SceneObject MakePlaced()
+    {
+        var root = Make();
+        root.Name = "Campfire.Placed";
+        root.AddComponent<ObjectPlacing>();
+        return root;
+    }
+
     private static SceneObject Make()
     {
         var root = SceneObject.CreateTemplate("Campfire");
