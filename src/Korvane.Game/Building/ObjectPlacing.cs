@@ -110,7 +110,7 @@ public sealed class ObjectPlacing : NetComponent
         var mask = ReadLevelMask(reader, initial, 3);
         if (!initial)
         {
-            NetValues.CheckMask(mask, 3, nameof(ObjectPlacing));
+            NetValues.CheckMask(mask, 7, nameof(ObjectPlacing));
         }
 
         if ((mask & 1) != 0)

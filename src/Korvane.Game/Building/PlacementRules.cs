@@ -4,7 +4,7 @@ namespace Korvane.Game;
 /// The host's rules for a building piece: it may not stand inside another placed piece (its centre within
 /// <see cref="MinSpacing"/> of another's, or inside another's box) nor inside a character (a character's body
 /// within its box). A client's request must also be of the piece in the character's hands, within reach of
-/// its eyes, with the material in its inventory as the host sees it.
+/// its eyes (the owning client keeps the bag and takes the material).
 /// </summary>
 public static class PlacementRules
 {
@@ -73,11 +73,6 @@ public static class PlacementRules
         if (Vector3.Distance(ShotAuthority.EyePoint(character), position) > tool.Ranged + ReachMargin)
         {
             return "the piece is out of reach";
-        }
-
-        if (tool.ItemUsed is { } used && !tool.InfinityAmmo && character.inventory is { } bag && !bag.CheckItem(used, 1))
-        {
-            return "the character has no material left";
         }
 
         return null;
