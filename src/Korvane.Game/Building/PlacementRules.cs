@@ -1,8 +1,8 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// The host's rules for a building piece: it may not stand inside another placed piece (its centre within
-/// <see cref="MinSpacing"/> of another's, or inside another's box) nor inside a character (a character's body
+/// The host's rules for a building piece: it may not stand inside another placed piece (its pivot within
+/// <see cref="MinSpacing"/> of another's, or the middle of either inside the other's box) nor inside a character (a character's body
 /// within its box). A client's request must also be of the piece in the character's hands, within reach of
 /// its eyes (the owning client keeps the bag and takes the material).
 /// </summary>
@@ -32,9 +32,10 @@ public static class PlacementRules
             }
 
             var at = other.transform.Position;
+            var otherBox = BoxOf(other.sceneObject);
             if (Vector3.Distance(at, position) < MinSpacing
-                || Inside(box, position, rotation, at, 0f)
-                || Inside(BoxOf(other.sceneObject), at, other.transform.Rotation, position, 0f))
+                || Inside(box, position, rotation, Centre(otherBox, at, other.transform.Rotation), 0f)
+                || Inside(otherBox, at, other.transform.Rotation, Centre(box, position, rotation), 0f))
             {
                 return $"inside the piece \"{other.Name}\"";
             }
@@ -83,6 +84,10 @@ public static class PlacementRules
         piece.GetComponent<PlacingBounds>() is { } bounds ? (bounds.Center, bounds.Size)
         : piece.GetComponent<BoxCollider>() is { } box ? (box.center, box.size)
         : null;
+
+    /// <summary>The middle of a piece's box at that pose.</summary>
+    private static Vector3 Centre((Vector3 Center, Vector3 Size)? box, Vector3 position, Quaternion rotation) =>
+        box is { } b ? position + Vector3.Transform(b.Center, rotation) : position;
 
     /// <summary>Whether <paramref name="point"/> lies inside the box (grown by <paramref name="margin"/>) of a piece at that pose.</summary>
     private static bool Inside((Vector3 Center, Vector3 Size)? box, Vector3 position, Quaternion rotation, Vector3 point, float margin)
