@@ -127,6 +127,14 @@ internal sealed class BuildWorld : IDisposable
         World.StepSeconds(0.5f);
     }
 
+    /// <summary>The owner looks at a point from its eyes and presses the use key.</summary>
+    public static void UseToward(SessionWorld.Peer owner, Vector3 point) => owner.Do(() =>
+    {
+        var me = ItemWorld.Me(owner);
+        var eye = ShotAuthority.EyePoint(me);
+        me.Interactive(eye, Vector3.Normalize(point - eye));
+    });
+
     public int Refusals => Host.Context.Log.Memory.Lines.Count(l => l.Contains("Refused from connection", StringComparison.Ordinal));
 
     public void Dispose() => World.Dispose();

@@ -41,7 +41,7 @@ public static class BuildingPieces
 
         var root = SceneObject.CreateTemplate(PiecePrefix + row.Key);
         root.Layer = FPSRayActive.BlockingLayer;
-        root.AddComponent<NetIdentity>().SendInterval = 1f;
+        root.AddComponent<NetIdentity>();
         root.AddComponent<ObjectPlacing>();
         var material = Material.CreateLit(Color.White, "Timber");
         switch (row.Shape)

@@ -87,6 +87,11 @@ public sealed class ItemStocker : NetComponent
         {
             LoadStock();
         }
+        else if (dataText.Length > 0)
+        {
+            // The content came with the box's first state, before its inventory was found.
+            GetUpdateStock();
+        }
 
         if (AddStarterItem && Decides)
         {
@@ -116,6 +121,8 @@ public sealed class ItemStocker : NetComponent
         {
             inventory.SetItemsFromText(Prefs.GetString(StockID));
             stockLoaded = true;
+            UpdateStock();
+            updateTemp = inventory.UpdateCount;
             return;
         }
 
