@@ -18,6 +18,11 @@ public static class BuildingSite
     {
         var o = new SceneObject(SaveName, parent);
         o.AddComponent<NetIdentity>();
+        if (EngineContext.Current.GetService<HutShowcase.Wanted>() is not null)
+        {
+            o.AddComponent<HutShowcase>();
+        }
+
         return o.AddComponent<SceneSave>();
     }
 }
