@@ -23,7 +23,7 @@ public static class BuildingTools
         tool.SoundPlaced = SoundSynth.Pickup();
 
         // The piece in the hands is shown small, down to the right.
-        model.Transform.LocalScale = new Vector3(0.6f);
+        model.Transform.LocalScale = new Vector3(0.25f);
         return tool;
     }
 }

@@ -57,7 +57,7 @@ public sealed class HutShowcase : Component
         var forward = c.transform.Forward with { Y = 0 };
         var yaw = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
         facing = MathUtil.Euler(0, yaw, 0);
-        origin = c.transform.Position + Vector3.Transform(new Vector3(0, 0, 6.5f), facing);
+        origin = c.transform.Position + Vector3.Transform(new Vector3(0, 0, 8f), facing);
         Ground(ref origin);
         const float half = PieceTable.Tile * 0.5f, h = PieceTable.FloorHeight;
         steps.Enqueue(("WoodFloor", Vector3.Zero, 0));
