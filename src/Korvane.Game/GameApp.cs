@@ -81,6 +81,11 @@ public static class GameApp
             context.SetService(new TimeOfDayStart(hours));
         }
 
+        if (options.BuildHut)
+        {
+            context.SetService(new HutShowcase.Wanted());
+        }
+
         if (options.NeedsSpeed is { } speed)
         {
             context.SetService(new NeedsPace(speed));

@@ -20,6 +20,7 @@ public sealed partial class GameOptions
           --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
           --needs-speed FACTOR     food and water fall this many times faster (1 to 600, for trying)
           --short-match            zone phases five times as fast and four opponents, to try a whole match
+          --build-hut              in a single-player game, a hut goes up in front of you, piece by piece
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
@@ -52,6 +53,9 @@ public sealed partial class GameOptions
 
     /// <summary>The advert services have no adverts to give, so none is shown.</summary>
     public bool NoAds { get; private set; }
+
+    /// <summary>A hut is built in front of the player of a single-player game, for a look at building.</summary>
+    public bool BuildHut { get; private set; }
 
     public string? Level { get; private set; }
 
@@ -123,6 +127,7 @@ public sealed partial class GameOptions
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--touch": o.Touch = true; break;
                     case "--no-ads": o.NoAds = true; break;
+                    case "--build-hut": o.BuildHut = true; break;
                     case "--single": o.Single = true; break;
                     case "--host": o.Host = true; break;
                     case "--auto-start": o.AutoStart = true; break;

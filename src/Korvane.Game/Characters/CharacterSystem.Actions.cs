@@ -576,9 +576,52 @@ public abstract partial class CharacterSystem
         }
     }
 
-    /// <summary>On the host: places a building piece. Joins with building.</summary>
+    /// <summary>
+    /// On the host: places the building piece of the request's catalogue ID when it has a placing tool with a piece
+    /// and the piece fits there, giving it a new unique ID, the ID and the request's text.
+    /// </summary>
     protected virtual void ServerSpawnObject(in PlaceRequest request)
     {
+        if (ItemManager.Find()?.GetPlacing(request.ItemID) is not (_, { } piece))
+        {
+            return;
+        }
+
+        if (PlacementRules.Blocked(piece, request.Position, request.Rotation) is { } blocked)
+        {
+            Context.Log.Warning($"Refused a piece \"{request.ItemID}\" for \"{Name}\": {blocked}.");
+            return;
+        }
+
+        var made = SceneObject.Exists(Korvane.gameNetwork) && !Offline
+            ? Korvane.gameNetwork!.RequestSpawnObject(piece, request.Position, request.Rotation)
+            : SceneObject.Clone(piece, request.Position, request.Rotation);
+        if (made?.GetComponent<ObjectPlacing>() is { } placing)
+        {
+            placing.SetItemUID(ObjectPlacing.GetUniqueID());
+            placing.SetItemID(request.ItemID);
+            placing.SetItemData(request.ItemData);
+        }
+    }
+
+    /// <summary>On the host: a client's piece must be the one in its hands, within reach, with material left.</summary>
+    private void ClientSpawnObject(PlaceRequest request, NetConnection? from)
+    {
+        var catalogue = ItemManager.Find();
+        var index = catalogue?.GetIndexByID(request.ItemID) ?? -1;
+        if (catalogue?.GetPlacing(request.ItemID) is not ({ } tool, _))
+        {
+            HostRefusals.Refuse(from, $"CmdRequestSpawnObject on \"{Name}\": \"{request.ItemID}\" is no building piece.");
+            return;
+        }
+
+        if (PlacementRules.Refusal(this, tool, index, request.Position, Now) is { } reason)
+        {
+            HostRefusals.Refuse(from, $"CmdRequestSpawnObject on \"{Name}\": {reason}.");
+            return;
+        }
+
+        ServerSpawnObject(request);
     }
 
     /// <summary>

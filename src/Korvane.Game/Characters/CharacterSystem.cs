@@ -108,7 +108,7 @@ public abstract partial class CharacterSystem : DamageManager
         static (c, a) => c.ApplySaveData(a.ReadString()));
 
     private static readonly NetCall CmdRequestSpawnObjectCall = Calls.Command("CmdRequestSpawnObject", NetChannel.Reliable,
-        static (c, a, _) => c.ServerSpawnObject(a.Read<PlaceRequest>()));
+        static (c, a, from) => c.ClientSpawnObject(a.Read<PlaceRequest>(), from));
 
     private static readonly NetCall CmdRequestThrowObjectCall = Calls.Command("CmdRequestThrowObject", NetChannel.Reliable,
         static (c, a, from) => c.ClientThrowObject(a.Read<ThrowRequest>(), from));

@@ -254,6 +254,8 @@ public static class HarrowfenScene
             var collider = Solid("Terrain", ground);
             collider.Transform.Position = HarrowfenBlueprint.HeightsOrigin;
             collider.AddComponent<TerrainCollider>().heightField = blueprint.Heights;
+            BuildingSite.Ground(collider);
+            BuildingSite.Save(ground.Transform);
             yield return 0;
 
             var n = GroundMeshes.ChunksPerSide;

@@ -54,6 +54,19 @@ public sealed class ItemManager : Component
                 {
                     equip.UsingType = usingType;
                 }
+
+                if (view is FPSItemPlacing { Item: { } piece })
+                {
+                    if (piece.GetComponent<ObjectSpawn>() is { } spawn)
+                    {
+                        spawn.ItemID = entry.ItemID;
+                        spawn.Item?.GetComponent<ObjectPlacing>()?.SetItemID(entry.ItemID);
+                    }
+                    else
+                    {
+                        piece.GetComponent<ObjectPlacing>()?.SetItemID(entry.ItemID);
+                    }
+                }
             }
         }
     }
@@ -152,6 +165,50 @@ public sealed class ItemManager : Component
 
     /// <summary>The first-person view registered for that catalogue index; none for an item without one.</summary>
     public FPSItemEquipment? GetFPSitem(int index) => ItemEquipments.GetValueOrDefault(index);
+
+    /// <summary>The placing tool of a catalogue ID and the piece it places, or none.</summary>
+    public (FPSItemPlacing Tool, SceneObject Piece)? GetPlacing(string? itemid) =>
+        GetFPSitem(GetIndexByID(itemid)) is FPSItemPlacing { Item: { } piece } tool ? (tool, piece) : null;
+
+    /// <summary>On the host: places the piece of <paramref name="itemid"/> at <paramref name="position"/>, facing along <paramref name="normal"/>.</summary>
+    public SceneObject? PlacingObject(string itemid, Vector3 position, Vector3 normal)
+    {
+        if (GetPlacing(itemid) is not (_, { } piece) || Spawn(piece, position, Quaternion.Identity) is not { } made)
+        {
+            return null;
+        }
+
+        if (normal.LengthSquared() > 1e-8f)
+        {
+            made.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(normal), Vector3.UnitY);
+        }
+
+        made.GetComponent<ObjectPlacing>()?.SetItemID(itemid);
+        return made;
+    }
+
+    /// <summary>On the host: places the piece of <paramref name="itemid"/> again with its unique ID and pose (the scene save's load).</summary>
+    public SceneObject? DirectPlacingObject(string itemid, string itemuid, Vector3 position, Quaternion rotation)
+    {
+        if (GetPlacing(itemid) is not (_, { } piece) || Spawn(piece, position, rotation) is not { } made)
+        {
+            return null;
+        }
+
+        if (made.GetComponent<ObjectPlacing>() is { } placing)
+        {
+            placing.SetItemID(itemid);
+            placing.SetItemUID(itemuid);
+        }
+
+        return made;
+    }
+
+    /// <summary>Through the session manager when there is one, else as a plain clone in this scene.</summary>
+    private static SceneObject? Spawn(SceneObject template, Vector3 position, Quaternion rotation) =>
+        SceneObject.Exists(Korvane.gameNetwork) && template.GetComponent<NetIdentity>() is not null
+            ? Korvane.gameNetwork!.RequestSpawnObject(template, position, rotation)
+            : SceneObject.Clone(template, position, rotation);
 
     /// <summary>The catalogue of this peer: the registered one, else the first in the loaded scenes.</summary>
     public static ItemManager? Find()

@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>The HUD's match line: the countdown to the aeroplane, then the players alive and the zone's state.</summary>
+/// <summary>The HUD's match line under the players alive: the countdown to the aeroplane, then whether the zone is closing.</summary>
 public sealed class MatchStatusLabel : Component
 {
     public Label? Label;
@@ -25,7 +25,7 @@ public sealed class MatchStatusLabel : Component
             return "Aeroplane in " + MathF.Ceiling(left).ToString(inv);
         }
 
-        var line = "Alive " + match.PlayersAlive.ToString(inv);
-        return match.currentArea > 0 && match.LerpValue is > 0 and < 1 ? line + "  |  Zone closing" : line;
+        // The HUD shows the players alive under the minimap; this line says only what the match is doing.
+        return match.currentArea > 0 && match.LerpValue is > 0 and < 1 ? "Zone closing" : string.Empty;
     }
 }

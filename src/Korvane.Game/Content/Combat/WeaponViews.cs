@@ -26,6 +26,8 @@ public static class WeaponViews
                 return Throw(root, model);
             case ItemKind.Consumable:
                 return Using(root, model, row);
+            case ItemKind.Building when PieceTable.Find(row.Key) is { } piece:
+                return BuildingTools.Placing(root, model, piece);
             default:
                 return root.AddComponent<FPSItemEquipment>();
         }
@@ -70,6 +72,9 @@ public static class WeaponViews
                     break;
                 case FPSItemUsing user:
                     user.ItemUsed = items[i];
+                    break;
+                case FPSItemPlacing placer:
+                    placer.ItemUsed = items[i];
                     break;
             }
         }

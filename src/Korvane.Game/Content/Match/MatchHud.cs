@@ -28,7 +28,7 @@ internal static class MatchHud
         frame.SetActive(false);
 
         var alive = UIFactory.Label(canvas.transform, "Alive", string.Empty, Palette.BodySize, TextAnchor.MiddleRight);
-        alive.rectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Gap, Palette.Gap + 150), new Vector2(260, 30), new Vector2(1, 0));
+        alive.rectTransform!.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, Palette.Margin + 232), new Vector2(260, 30), new Vector2(1, 0));
         canvas.sceneObject.AddComponent<MatchStatusLabel>().Label = alive;
 
         var board = UIFactory.Panel(canvas.transform, ScoreboardToggle.PanelName, new Vector2(500, 420));

@@ -14,9 +14,28 @@ public static class CampfireTemplate
 
     public static SceneObject Template => Made.Value;
 
-    private static SceneObject Make()
+    private static readonly ContextLocal<SceneObject> MadePlaced = new(MakePlaced);
+
+    /// <summary>The same campfire as a placed building piece, which the scene save keeps and whose content is stored.</summary>
+    public static SceneObject Placed => MadePlaced.Value;
+
+    /// <summary>
+    /// The placed campfire is made with the catalogue (its placing tool names it), before the recipe book can read
+    /// the catalogue, so each clone takes the campfire's mixes as it is made.
+    /// </summary>
+    private static SceneObject MakePlaced()
     {
-        var root = SceneObject.CreateTemplate("Campfire");
+        var root = Make("Campfire.Placed", withMixes: false);
+        root.AddComponent<ObjectPlacing>();
+        root.AddComponent<CampfireMixes>();
+        return root;
+    }
+
+    private static SceneObject Make() => Make("Campfire", withMixes: true);
+
+    private static SceneObject Make(string name, bool withMixes)
+    {
+        var root = SceneObject.CreateTemplate(name);
         root.AddComponent<NetIdentity>();
         var model = new SceneObject("Model", root.Transform);
         model.Transform.LocalScale = new Vector3(3f);
@@ -29,7 +48,11 @@ public static class CampfireTemplate
         var stocker = root.AddComponent<ItemStocker>();
         stocker.ActiveText = Text;
         stocker.DistanceLimit = 3f;
-        root.AddComponent<ItemCooker>().ItemMixes = RecipeBook.CampfireMixes();
+        var cooker = root.AddComponent<ItemCooker>();
+        if (withMixes)
+        {
+            cooker.ItemMixes = RecipeBook.CampfireMixes();
+        }
 
         Flames(root);
         Smoke(root);

@@ -5,6 +5,8 @@ namespace Korvane.Game;
 /// item-list text (<see cref="DataText"/>) whenever it changes, and every peer rebuilds its copy from that text. Using
 /// it ("Pickup" on the host) links the user's inventory and the box's as trade partners and opens the "Stock" screen
 /// on the user's client; walking farther than <see cref="DistanceLimit"/> closes it.
+/// <para>A placed box (one with an <see cref="ObjectPlacing"/>) keeps its content in the settings store under its
+/// piece's unique ID: the host reads it when the box starts and writes it whenever the content changes.</para>
 /// <para>State: DataText (bit 1, a string), change hook <see cref="OnStockChanged"/>.</para>
 /// </summary>
 public sealed class ItemStocker : NetComponent
@@ -45,6 +47,20 @@ public sealed class ItemStocker : NetComponent
     /// <summary>Fill the box with its inventory's starting kit when first active.</summary>
     public bool AddStarterItem;
 
+    /// <summary>Settings-store key of the saved content; a placed box takes its piece's unique ID.</summary>
+    public string StockID = "mybox";
+
+    /// <summary>The placed piece of a box, found when first active; none for a box of the level.</summary>
+    public ObjectPlacing? placing;
+
+    /// <summary>Remove the box once it holds nothing.</summary>
+    public bool DestroyIfEmpty;
+
+    /// <summary>Seconds after it was emptied that such a box goes.</summary>
+    public float DestroyDelay = 1f;
+
+    private bool destroying;
+
     /// <summary>The content as an item-list text; synchronised, its change rebuilds every copy.</summary>
     public string DataText
     {
@@ -57,10 +73,98 @@ public sealed class ItemStocker : NetComponent
     protected override void OnStart()
     {
         inventory = GetComponent<CharacterInventory>();
-        stockLoaded = true;
+        placing = GetComponent<ObjectPlacing>();
+        if (placing is null)
+        {
+            stockLoaded = true;
+        }
+        else if (placing.ItemUID.Length > 0)
+        {
+            StockID = placing.ItemUID;
+        }
+
+        if (Decides)
+        {
+            LoadStock();
+        }
+        else if (dataText.Length > 0)
+        {
+            // The content came with the box's first state, before its inventory was found.
+            GetUpdateStock();
+        }
+
         if (AddStarterItem && Decides)
         {
             inventory?.SetupStarterItem();
+        }
+    }
+
+    /// <summary>
+    /// On the host, for a placed box: reads the saved content, or stores the empty content under the box's key
+    /// when nothing is saved yet. The host gives a piece its unique ID just after it spawns, so a box whose ID has
+    /// not arrived waits for it (see <see cref="OnUpdate"/>).
+    /// </summary>
+    public void LoadStock()
+    {
+        if (inventory is null || placing is null || stockLoaded)
+        {
+            return;
+        }
+
+        if (placing.ItemUID.Length == 0)
+        {
+            return;
+        }
+
+        StockID = placing.ItemUID;
+        if (Prefs.HasKey(StockID))
+        {
+            inventory.SetItemsFromText(Prefs.GetString(StockID));
+            stockLoaded = true;
+            UpdateStock();
+            updateTemp = inventory.UpdateCount;
+            return;
+        }
+
+        stockLoaded = true;
+        DataText = inventory.GetItemDataText();
+        Store();
+    }
+
+    /// <summary>On the host, for a placed box: publishes the content and stores it under the box's key.</summary>
+    public void SaveStock()
+    {
+        if (inventory is null || placing is null)
+        {
+            return;
+        }
+
+        UpdateStock();
+        Store();
+    }
+
+    /// <summary>On the host: the box goes from every peer.</summary>
+    private void Remove()
+    {
+        if (IsServer && Session is { } session)
+        {
+            session.NetDestroy(sceneObject);
+        }
+        else
+        {
+            SceneObject.Destroy(sceneObject);
+        }
+    }
+
+    private void Store()
+    {
+        try
+        {
+            Prefs.SetString(StockID, DataText);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Context.Log.Error($"Could not store preference value: {e.Message}");
         }
     }
 
@@ -71,10 +175,26 @@ public sealed class ItemStocker : NetComponent
             return;
         }
 
+        if (Decides && !stockLoaded)
+        {
+            LoadStock();
+        }
+
         if (Decides && stockLoaded && inventory.UpdateCount != updateTemp)
         {
             UpdateStock();
+            if (placing is not null)
+            {
+                SaveStock();
+            }
+
             updateTemp = inventory.UpdateCount;
+        }
+
+        if (DestroyIfEmpty && !destroying && Decides && stockLoaded && inventory.Items.Count == 0)
+        {
+            destroying = true;
+            Invoke(Remove, DestroyDelay);
         }
 
         if (characterTemp is not null

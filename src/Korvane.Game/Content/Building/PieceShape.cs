@@ -1,0 +1,12 @@
+namespace Korvane.Game;
+
+/// <summary>How a building piece is made.</summary>
+public enum PieceShape
+{
+    Floor,
+    Wall,
+    Door,
+    Roof,
+    Box,
+    Fire,
+}
