@@ -12,20 +12,7 @@ internal static class DeathMatchScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
-        settings.Fog = true;
-        settings.FogColor = settings.SkyHorizonColor;
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.color = WorldPalette.Sunlight;
-        sun.Transform.Rotation = MathUtil.Euler(55, 35, 0);
-        settings.Sun = light;
-
-        var ground = new SceneObject("Ground") { Layer = TestLevelScene.GroundLayer };
-        ground.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(2 * Half, 2 * Half, 8, 8), Material.CreateLit(WorldPalette.Grass, "Grass"));
-        var solid = new SceneObject("Solid", ground.Transform) { Layer = TestLevelScene.GroundLayer };
-        solid.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        solid.AddComponent<BoxCollider>().size = new Vector3(2 * Half, 1, 2 * Half);
+        MeadowStage.Build(2 * Half, 8, new Vector3(55, 35, 0));
 
         var stone = Material.CreateLit(WorldPalette.Rock, "Rock");
         foreach (var (at, size) in Cover())

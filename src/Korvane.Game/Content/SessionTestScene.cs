@@ -8,21 +8,7 @@ internal static class SessionTestScene
 {
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
-        settings.Fog = true;
-        settings.FogColor = settings.SkyHorizonColor;
-
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.color = WorldPalette.Sunlight;
-        sun.Transform.Rotation = MathUtil.Euler(50, 30, 0);
-        settings.Sun = light;
-
-        var ground = new SceneObject("Ground") { Layer = TestLevelScene.GroundLayer };
-        ground.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(60, 60, 6, 6), Material.CreateLit(WorldPalette.Grass, "Grass"));
-        var solid = new SceneObject("Solid", ground.Transform) { Layer = TestLevelScene.GroundLayer };
-        solid.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        solid.AddComponent<BoxCollider>().size = new Vector3(60, 1, 60);
+        MeadowStage.Build(60, 6, new Vector3(50, 30, 0));
 
         for (var i = 0; i < 4; i++)
         {
