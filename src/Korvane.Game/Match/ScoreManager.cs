@@ -12,16 +12,6 @@ public sealed class ScoreManager : NetComponent
     private static readonly NetCall RpcScoreReceivedCall = Calls.Rpc("RpcScoreReceived", NetChannel.Reliable,
         static (s, a) => s.AddKillText(a.ReadPackedInt32(), a.ReadPackedInt32(), "Kill", a.ReadPackedInt32()));
 
-    /// <summary>Names for the players that are not in the table (opponents, the zone); drawn on each peer.</summary>
-    public static readonly string[] EnemyNames =
-    [
-        "Ashgrove", "Bramble", "Cinder", "Dunmore", "Ember", "Fallow", "Gorse", "Hollin", "Ivel", "Juniper",
-        "Kestrel", "Larch", "Marrow", "Nettle", "Oakes", "Pike", "Quill", "Rook", "Sorrel", "Thistle",
-        "Umber", "Vetch", "Wren", "Yarrow", "Alder", "Birch", "Corrie", "Dale", "Elder", "Fenwick",
-        "Garron", "Heath", "Ingle", "Jessop", "Knoll", "Linden", "Moss", "Norrie", "Osier", "Pell",
-        "Rowan", "Sedge", "Tansy", "Underby", "Vale", "Weald", "Yew", "Ashby", "Bracken",
-    ];
-
     /// <summary>The scoreboard is shown.</summary>
     public bool Toggle;
 
@@ -100,10 +90,15 @@ public sealed class ScoreManager : NetComponent
 
     private string NameOf(int id)
     {
-        var name = id == -1
-            ? EnemyNames[GameRandom.Range(0, EnemyNames.Length)]
-            : Table?.GetPlayerData(id).Name ?? string.Empty;
+        var name = id == -1 ? OpponentName() : Table?.GetPlayerData(id).Name ?? string.Empty;
         return string.IsNullOrEmpty(name) ? "N/A" : name;
+    }
+
+    /// <summary>A name for one who is not in the table (an opponent, the zone), drawn on each peer from the opponents' names.</summary>
+    private static string OpponentName()
+    {
+        var names = EnemyNames.instance is { enemynames.Length: > 0 } kept ? kept.enemynames : AITemplates.EnemyNameList;
+        return names.Length == 0 ? string.Empty : names[GameRandom.Range(0, names.Length)];
     }
 
     protected override void OnUpdate()
