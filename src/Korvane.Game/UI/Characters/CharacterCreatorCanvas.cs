@@ -162,15 +162,18 @@ public sealed class CharacterCreatorCanvas : Component
             return;
         }
 
+        // Entries go at the end of the frame; hidden at once, they neither show nor count meanwhile.
         for (var i = Canvas.transform.ChildCount - 1; i >= 0; i--)
         {
-            SceneObject.Destroy(Canvas.transform.GetChild(i).sceneObject);
+            var entry = Canvas.transform.GetChild(i).sceneObject;
+            entry.SetActive(false);
+            SceneObject.Destroy(entry);
         }
     }
 
-    /// <summary>The entries on the list (the ones not being destroyed), in order.</summary>
+    /// <summary>The entries on the list (the ones not being taken off), in order.</summary>
     public CharacterBadge[] Badges() =>
-        Canvas is null ? [] : [.. Canvas.sceneObject.GetComponentsInChildren<CharacterBadge>(includeInactive: true).Where(b => SceneObject.Exists(b.sceneObject))];
+        Canvas is null ? [] : [.. Canvas.sceneObject.GetComponentsInChildren<CharacterBadge>(includeInactive: true).Where(b => SceneObject.Exists(b.sceneObject) && b.sceneObject.ActiveSelf)];
 
     /// <summary>
     /// Creates a character under the name typed in the field with the preset chosen for it, and plays it. A name
@@ -347,8 +350,8 @@ public sealed class CharacterCreatorCanvas : Component
         }
 
         Prefs.SetString(SelectedKey, character.CharacterKey);
-        Prefs.Save();
         SceneObject.FindFirst<MainMenuProfile>(includeInactive: true)?.Show(character.PlayerName);
+        Prefs.Save();
         RefreshStrips();
         ShowSummary();
     }
