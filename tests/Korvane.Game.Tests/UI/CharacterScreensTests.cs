@@ -81,6 +81,17 @@ public sealed class CharacterScreensTests
     }
 
     [Fact]
+    public void A_preset_not_unlocked_is_refused_for_a_new_character()
+    {
+        using var m = new MenuFixture();
+        Creator.SelectCreateCharacter(2);
+        Creator.NameField!.Text = "Cy";
+        Creator.CreateCharacter(Creator.NameField);
+        Assert.Equal(CharacterCreatorCanvas.LockedText, Creator.Message!.Text);
+        Assert.Empty(Korvane.playerSave!.LoadAllCharacters());
+    }
+
+    [Fact]
     public void Removing_asks_first_and_a_removed_character_is_no_longer_played()
     {
         using var m = new MenuFixture();

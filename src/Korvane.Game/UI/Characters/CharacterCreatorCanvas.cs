@@ -26,6 +26,9 @@ public sealed class CharacterCreatorCanvas : Component
 
     public const string NewCharacterPage = "NewCharacter";
 
+    /// <summary>Shown when the preset chosen for a new character is not the player's.</summary>
+    public const string LockedText = "Choose a character you own, or unlock this one first.";
+
     /// <summary>Shown when a character could not be stored.</summary>
     public const string NotSavedText = "The character could not be saved. Try again.";
 
@@ -78,6 +81,11 @@ public sealed class CharacterCreatorCanvas : Component
     protected override void OnStart()
     {
         Setup();
+        if (GUICharacterPreset.IsUnlocked(indexCharacter))
+        {
+            Manager?.SelectCreateCharacter(indexCharacter);
+        }
+
         RestoreSelection();
         loading = StartRoutine(LoadCharacters());
     }
@@ -177,8 +185,8 @@ public sealed class CharacterCreatorCanvas : Component
 
     /// <summary>
     /// Creates a character under the name typed in the field with the preset chosen for it, and plays it. A name
-    /// that is empty, too long, has other marks than a name needs or is taken is refused with a message, and
-    /// nothing is stored. Once made, the list shows it.
+    /// that is empty, too long, has other marks than a name needs or is taken, or a preset the player has not
+    /// unlocked, is refused with a message, and nothing is stored. Once made, the list shows it.
     /// </summary>
     public void CreateCharacter(InputField? textName)
     {
@@ -191,6 +199,12 @@ public sealed class CharacterCreatorCanvas : Component
         if (name is null)
         {
             Say(problem!, Palette.Danger);
+            return;
+        }
+
+        if (!GUICharacterPreset.IsUnlocked(manager.characterCreate.CharacterIndex) || manager.characterCreate.CharacterIndex >= CharacterPresetSource.Presets.Count)
+        {
+            Say(LockedText, Palette.Danger);
             return;
         }
 
