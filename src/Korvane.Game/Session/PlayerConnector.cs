@@ -168,7 +168,7 @@ public sealed class PlayerConnector : NetComponent
 
     private void ServerTellMyCharacter(NetIdentity? player, NetConnection from)
     {
-        if (player is not null && player.Owner != from)
+        if (player is not null && !IsOwnedBy(player, from))
         {
             Refuse(from, $"Refused \"{player.sceneObject.Name}\" as the character of {from}: it does not own it.");
             return;
@@ -176,6 +176,13 @@ public sealed class PlayerConnector : NetComponent
 
         PlayingCharacter = player?.sceneObject;
     }
+
+    /// <summary>
+    /// A client's character is the one handed to its connection. The host's own connection speaks for the host,
+    /// which holds everything no client owns, such as a character a scene places for the local player.
+    /// </summary>
+    private static bool IsOwnedBy(NetIdentity player, NetConnection from) =>
+        player.Owner == from || (from.IsLocal && player.Owner is null);
 
     private void Refuse(NetConnection from, string text)
     {
