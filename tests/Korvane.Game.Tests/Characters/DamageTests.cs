@@ -276,6 +276,26 @@ public class DamageTests
         Assert.All(net.All, p => Assert.Null(p.Find<CountingHuman>(id)));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_player_who_kills_an_animal_scores_a_point_on_every_peer_and_a_death_by_no_one_scores_nothing(bool byPlayer, int score)
+    {
+        using var m = new Match.MatchNet([MatchPhases.Phase(60f, 0f, 40f, 0, false)]);
+        m.Begin();
+        Assert.True(m.Net.StepUntil(() => m.Match(m.Host).IsBattleStart, 100));
+        var animal = m.Net.Spawn(CharacterTemplates.AnimalName, new Vector3(5, 0.03f, 5));
+        m.Host.Do(() => m.Host.Get<AnimalCharacter>(animal).ApplyDamage(255, Vector3.UnitX, byPlayer ? (int)m.APlayer : -1, 0));
+        m.Net.Seconds(0.5f);
+
+        foreach (var peer in m.Net.All)
+        {
+            var table = peer.Get<PlayersManager>(m.MatchId);
+            Assert.Equal((score, 0), (table.GetPlayerData((int)m.APlayer).Score, table.GetPlayerData((int)m.APlayer).Dead));
+            Assert.Equal(0, table.GetPlayerData((int)m.HostPlayer).Score);
+        }
+    }
+
     [Fact]
     public void A_client_can_neither_respawn_a_living_character_to_heal_it_nor_announce_a_death()
     {
