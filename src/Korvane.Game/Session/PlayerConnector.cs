@@ -131,8 +131,9 @@ public sealed class PlayerConnector : NetComponent
     {
         var gm = Korvane.gameManager;
         var present = SceneObject.Exists(gm);
+        var cm = Korvane.characterManager;
         var pm = Korvane.playerManager;
-        var characterIndex = SceneObject.Exists(pm) ? pm!.CharacterIndex : 0;
+        var characterIndex = SceneObject.Exists(cm) ? cm!.CharacterIndex : SceneObject.Exists(pm) ? pm!.CharacterIndex : 0;
         return new SpawnRequestMessage(Vector3.Zero, connectID, present ? gm!.UserID : string.Empty, present ? gm!.UserName : string.Empty,
             characterIndex, present ? gm!.CharacterKey : string.Empty, team, spawnpoint);
     }
