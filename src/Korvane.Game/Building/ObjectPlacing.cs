@@ -56,8 +56,8 @@ public sealed class ObjectPlacing : NetComponent
 
     public void SetItemData(string data) => ItemData = data;
 
-    /// <summary>A new unique ID.</summary>
-    public static string GetUniqueID() => UniqueId.GetUniqueID();
+    /// <summary>A new unique ID for a piece.</summary>
+    public string GetUniqueID() => UniqueId.GetUniqueID();
 
     private bool announcing;
 
