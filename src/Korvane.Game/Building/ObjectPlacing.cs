@@ -56,8 +56,8 @@ public sealed class ObjectPlacing : NetComponent
 
     public void SetItemData(string data) => ItemData = data;
 
-    /// <summary>A new unique ID.</summary>
-    public static string GetUniqueID() => UniqueId.GetUniqueID();
+    /// <summary>A new unique ID for a piece.</summary>
+    public string GetUniqueID() => UniqueId.GetUniqueID();
 
     private bool announcing;
 
@@ -72,7 +72,20 @@ public sealed class ObjectPlacing : NetComponent
         if (announcing)
         {
             announcing = false;
-            SendRpc(RpcTellAllItemDataCall, itemID, itemData, itemUID);
+            RpcTellAllItemData(itemID, itemData, itemUID);
+        }
+    }
+
+    /// <summary>On the host: tells every client the piece's three texts, after which each sends the piece "OnPlacingReady" (off the network, here).</summary>
+    public void RpcTellAllItemData(string itemID, string itemData, string itemUID)
+    {
+        if (netId == 0)
+        {
+            TellItemData(itemID, itemData, itemUID);
+        }
+        else if (IsServer)
+        {
+            SendRpc(RpcTellAllItemDataCall, itemID ?? string.Empty, itemData ?? string.Empty, itemUID ?? string.Empty);
         }
     }
 

@@ -6,9 +6,9 @@ namespace Korvane.Game;
 /// <summary>
 /// The four parallel texts the scene save stores under the scene's name: IDs and unique IDs each followed by
 /// ",", positions as "x,y,z|" and rotations as "x,y,z,w|", numbers in the invariant general format of
-/// single-precision values. Reading keeps every entry that has an ID; a position or rotation entry that is
-/// missing or short keeps its default (the origin, the identity), a number that does not parse keeps that
-/// component's default, and each such entry is named in the log.
+/// single-precision values (at most seven significant digits). Reading keeps every entry that has an ID; a
+/// position or rotation entry that is missing or short keeps its default (the origin, the identity), a number
+/// that does not parse keeps that component's default, and each such entry is named in the log.
 /// </summary>
 public static class SceneSaveText
 {
@@ -88,7 +88,8 @@ public static class SceneSaveText
         return pieces;
     }
 
-    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A number as the save writes it: at most seven significant digits, exponent form for the very small.</summary>
+    private static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     private static bool Parse(string text, ref float value)
     {

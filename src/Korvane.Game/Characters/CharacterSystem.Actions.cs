@@ -598,7 +598,7 @@ public abstract partial class CharacterSystem
             : SceneObject.Clone(piece, request.Position, request.Rotation);
         if (made?.GetComponent<ObjectPlacing>() is { } placing)
         {
-            placing.SetItemUID(ObjectPlacing.GetUniqueID());
+            placing.SetItemUID(placing.GetUniqueID());
             placing.SetItemID(request.ItemID);
             placing.SetItemData(request.ItemData);
         }

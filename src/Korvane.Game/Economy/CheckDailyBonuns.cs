@@ -78,7 +78,7 @@ public sealed class CheckDailyBonuns : Component
         if (!Prefs.HasKey(HasLoginKey))
         {
             Debug.Log("user has login first time");
-            ResetTime();
+            StoreLoginTime();
             Debug.Log("use is login first time . give reward");
             return true;
         }
@@ -100,7 +100,7 @@ public sealed class CheckDailyBonuns : Component
             if (-span > DailyRewards.ClockSlack)
             {
                 Debug.LogWarning("The last login bonus lies days ahead of the clock; the wait counts from now.");
-                ResetTime();
+                StoreLoginTime();
                 Prefs.Save();
             }
 
@@ -124,7 +124,10 @@ public sealed class CheckDailyBonuns : Component
     public void ShowRewardButton() => refDailyBonusUIController?.EnableGift(CurrentGiftStatus());
 
     /// <summary>The index (0 to 6) of the next gift to collect; a stored index outside that range reads as 0.</summary>
-    public static int CurrentGiftStatus()
+    public int CurrentGiftStatus() => GiftIndex();
+
+    /// <summary>The index (0 to 6) of the next gift to collect, as <see cref="CurrentGiftStatus"/> reads it.</summary>
+    private static int GiftIndex()
     {
         var value = GameConfiguration.GetIntegerGameKeyValue(CurrentGiftCollectedKey);
         Debug.Log("current gift status is : " + value.ToString(CultureInfo.InvariantCulture));
@@ -135,11 +138,12 @@ public sealed class CheckDailyBonuns : Component
 
     /// <summary>
     /// Collects the current gift: pays it once per due bonus (a second press, or a press when none is due,
-    /// pays nothing) and returns whether it paid.
+    /// pays nothing) and returns whether it paid. The bonus is due when the check at the start found it so,
+    /// or when the store says so now (a collection made elsewhere since counts).
     /// </summary>
     public bool RewardCollected(int reward)
     {
-        if (!IsDue)
+        if (!IsDue && !DueByStore(LocalClock.Now))
         {
             Debug.Log("The login bonus was already collected. Come back tomorrow.");
             return false;
@@ -147,7 +151,7 @@ public sealed class CheckDailyBonuns : Component
 
         IsDue = false;
         Prefs.SetInt(HasLoginKey, 0);
-        var g = CurrentGiftStatus();
+        var g = GiftIndex();
         Prefs.SetInt(CurrentGiftCollectedKey, g + 1);
         GameConfiguration.SetVariableIntegerGameKeyValue(TotalCashKey, reward);
         GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gameCashKey, reward);
@@ -156,7 +160,7 @@ public sealed class CheckDailyBonuns : Component
             Prefs.SetInt(CurrentGiftCollectedKey, 0);
         }
 
-        ResetTime();
+        StoreLoginTime();
 
         // The gift, the running total and the balance become durable together.
         Prefs.Save();
@@ -165,7 +169,21 @@ public sealed class CheckDailyBonuns : Component
     }
 
     /// <summary>Stores now as the time of the last login.</summary>
-    public static void ResetTime() => GameConfiguration.SetStringGameKeyValue(LoginDayTimeKey, LoginTimeText(LocalClock.Now));
+    public void ResetTime() => StoreLoginTime();
+
+    private static void StoreLoginTime() => GameConfiguration.SetStringGameKeyValue(LoginDayTimeKey, LoginTimeText(LocalClock.Now));
+
+    /// <summary>Whether the stored state makes the bonus due at <paramref name="now"/>, without a word in the log or a write.</summary>
+    private static bool DueByStore(DateTime now)
+    {
+        if (!Prefs.HasKey(HasLoginKey))
+        {
+            return true;
+        }
+
+        // A time that cannot be read is due (as at the check); one ahead of the clock is not.
+        return !TryParseLoginTime(GameConfiguration.GetStringGameKeyValue(LoginDayTimeKey), out var last) || (now - last).TotalHours > 24;
+    }
 
     /// <summary>A login time in the device's own date-time form.</summary>
     public static string LoginTimeText(DateTime localTime) => localTime.ToString(CultureInfo.CurrentCulture);

@@ -48,7 +48,7 @@ public sealed class DailyBonusUiController : Component
 
         isSetUp = true;
 
-        var g = CheckDailyBonuns.CurrentGiftStatus();
+        var g = refCheckDailyBonus.CurrentGiftStatus();
         for (var i = 0; i < RewardImages.Count; i++)
         {
             var button = RewardImages[i];
@@ -125,7 +125,7 @@ public sealed class DailyBonusUiController : Component
     /// </summary>
     private void Collect(int index)
     {
-        if (refCheckDailyBonus is null || index >= RewardImages.Count || index != CheckDailyBonuns.CurrentGiftStatus())
+        if (refCheckDailyBonus is null || index >= RewardImages.Count || index != refCheckDailyBonus.CurrentGiftStatus())
         {
             return;
         }

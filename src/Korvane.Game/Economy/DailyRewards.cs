@@ -6,8 +6,9 @@ namespace Korvane.Game;
 /// The daily reward calendar: the next day of the streak can be claimed once the last claim is one day old,
 /// the streak starts again at day 1 after a longer absence or after its last day, and each claim pays the
 /// day's amount. The day claimed last and the time of that claim are kept in the settings store
-/// ("LastReward", and "LastRewardTime" as ISO 8601 round-trip text). The calendar's clock is the device's
-/// local clock (plus the offset of the development controls).
+/// ("LastReward", and "LastRewardTime" as ISO 8601 round-trip text). The calendar's clock starts at the device's
+/// local time when it is first initialised and then runs with the device's clock: it keeps any move given to it
+/// (the development controls) and never drifts from the time that claims are measured against.
 /// </summary>
 public sealed class DailyRewards : Component
 {
@@ -47,14 +48,15 @@ public sealed class DailyRewards : Component
 
     public bool isInitialized;
 
-    private TimeSpan clockOffset;
+    // The device's time when the calendar's clock was last brought up to date.
+    private DateTime clockSynced;
 
     /// <summary>Whether a claim has ever been made (and can be read back).</summary>
     public bool HasClaimed { get; private set; }
 
     public void Initialize()
     {
-        timer = LocalClock.Now + clockOffset;
+        timer = clockSynced = LocalClock.Now;
         isInitialized = true;
     }
 
@@ -65,24 +67,20 @@ public sealed class DailyRewards : Component
         t += Time.unscaledDeltaTime;
         if (t >= 1f)
         {
-            // The clock follows the device's clock rather than adding up frame times, so a stalled or paused
-            // game never drifts it away from the time that claims are measured against.
-            timer = LocalClock.Now + clockOffset;
+            // The clock moves on by the device time gone by rather than by a second a tick, so stalled frames
+            // or the remainder of each tick never drift it.
+            RunClock();
             t = 0;
         }
     }
 
     /// <summary>Moves the calendar's clock forward (development controls).</summary>
-    public void AdvanceClock(TimeSpan by)
-    {
-        clockOffset += by;
-        timer += by;
-    }
+    public void AdvanceClock(TimeSpan by) => timer += by;
 
     /// <summary>Works out from the stored streak which day can be claimed now.</summary>
     public void CheckRewards()
     {
-        Initialize();
+        RunClock();
         var text = Prefs.GetString(LastRewardTimeKey, string.Empty);
         lastReward = Prefs.GetInt(LastRewardKey, 0);
         HasClaimed = false;
@@ -182,6 +180,20 @@ public sealed class DailyRewards : Component
     }
 
     public void claimReward(int i) => ClaimPrize(i);
+
+    /// <summary>Initialises the clock when needed, else moves it on by the device time gone by since it was last moved.</summary>
+    private void RunClock()
+    {
+        if (!isInitialized)
+        {
+            Initialize();
+            return;
+        }
+
+        var now = LocalClock.Now;
+        timer += now - clockSynced;
+        clockSynced = now;
+    }
 
     /// <summary>Forgets the streak.</summary>
     public void Reset()

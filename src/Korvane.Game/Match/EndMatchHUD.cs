@@ -69,9 +69,15 @@ public sealed class EndMatchHUD : Component
     /// <summary>Button: watch the rest of the match.</summary>
     public void EnableSpectre(bool on) => Korvane.playerManager?.SpectreMode(on);
 
-    /// <summary>Button: leave the match for the menu.</summary>
+    /// <summary>Button: leave the match for the menu (an advert may show for the lost or won match first).</summary>
     public void QutGame()
     {
+        var tag = sceneObject.Tag;
+        if (IntegrationManager.Instance is { } ads && (tag == NetworkGameplayManager.WinPanel || tag == NetworkGameplayManager.LosePanel))
+        {
+            ads.GameEvent(tag == NetworkGameplayManager.LosePanel ? EventName.OnGameFail : EventName.OnGameComplete);
+        }
+
         sceneObject.SetActive(false);
         Korvane.gameManager?.QuitGame();
     }

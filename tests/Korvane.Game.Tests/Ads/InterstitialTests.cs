@@ -32,6 +32,24 @@ public class InterstitialTests
         Assert.Equal(expected is null ? 0 : 1, SceneObject.FindAll<AdOverlay>().Length);
     }
 
+    [Theory]
+    [InlineData("Win", "Engine Ads")]
+    [InlineData("Lose", "Engine Ads")]
+    [InlineData("Untagged", null)]
+    public void Leaving_a_won_or_lost_match_screen_shows_an_advert(string panel, string? expected)
+    {
+        using var t = new AdvertFixture();
+        t.RunUntilFilled();
+        var screen = new SceneObject("EndMatch") { Tag = panel }.AddComponent<EndMatchHUD>();
+        t.Host.Step();
+
+        screen.QutGame();
+        t.Host.Step();
+
+        Assert.Equal(expected, t.Shown);
+        Assert.False(screen.sceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Services_without_an_advert_ask_for_one_and_show_it_at_the_next_event()
     {

@@ -24,6 +24,15 @@ public class SaveTextTests
     }
 
     [Fact]
+    public void Numbers_are_written_with_at_most_seven_significant_digits_and_the_exponent_form_for_small_ones()
+    {
+        var quarter = new Quaternion(0, MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f));
+        var (_, _, positions, rotations) = SceneSaveText.Write([new PlacedPiece("KV1", "A", new Vector3(1f / 3f, 1234.5678f, 0.00001f), quarter)]);
+        Assert.Equal("0.3333333,1234.568,1E-05|", positions);
+        Assert.Equal("0,0.7071068,0,0.7071068|", rotations);
+    }
+
+    [Fact]
     public void A_broken_stored_entry_is_named_in_the_problems_and_the_rest_still_reads()
     {
         var problems = new List<string>();

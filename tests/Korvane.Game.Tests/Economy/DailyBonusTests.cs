@@ -66,6 +66,21 @@ public sealed class DailyBonusTests
     }
 
     [Theory]
+    [InlineData(null, true)]
+    [InlineData(30.0, true)]
+    [InlineData(2.0, false)]
+    public void A_gift_collected_before_the_check_has_run_pays_when_the_store_says_the_bonus_is_due_and_only_once(double? hoursSince, bool pays)
+    {
+        var prefs = hoursSince is { } h ? Collected(3, GameTestContext.Start.AddHours(-h)) : PrefsStore.InMemory();
+        using var test = new GameTestContext(prefs);
+        var check = new SceneObject("Bonus").AddComponent<CheckDailyBonuns>();
+        Assert.Equal(pays, check.RewardCollected(75));
+        Assert.False(check.RewardCollected(75));
+        Assert.Equal(pays ? 75 : 0, prefs.GetInt("TotalCash"));
+        Assert.Equal(hoursSince is null ? 1 : pays ? 4 : 3, check.CurrentGiftStatus());
+    }
+
+    [Theory]
     [InlineData(1, 23.5, false, 0)]
     [InlineData(1, 24.5, true, 1)]
     [InlineData(6, 30.0, true, 6)]

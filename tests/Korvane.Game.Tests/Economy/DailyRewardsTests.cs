@@ -123,6 +123,18 @@ public sealed class DailyRewardsTests
     }
 
     [Fact]
+    public void A_clock_moved_by_hand_is_kept_by_the_next_check_and_runs_on_with_the_device()
+    {
+        using var c = new Calendar(before: (prefs, now) => Stored(prefs, 1, now));
+        Assert.Equal(0, c.Rewards.availableReward);
+        c.Rewards.timer = c.Rewards.timer.AddHours(25);
+        c.Rewards.CheckRewards();
+        Assert.Equal(2, c.Rewards.availableReward);
+        c.Later(24);
+        Assert.Equal((1, 0), (c.Rewards.availableReward, c.Rewards.lastReward));
+    }
+
+    [Fact]
     public void A_day_ahead_of_the_streak_is_refused_and_pays_nothing()
     {
         using var c = new Calendar(before: (prefs, now) => Stored(prefs, 1, now.AddHours(-25)));

@@ -76,7 +76,7 @@ public sealed class StoreTests
 
         // The vest is offered, bought once however often Buy is pressed, and then shown as owned.
         var vest = store.PanelOf("Armour")!.GetComponentsInChildren<UIStoreSubCategory>().Single(e => e.itemAttributes!.itemName == "Police vest");
-        Assert.Equal(("Police vest", "400", "x1", string.Empty), (vest.txt_Tittle!.Text, vest.txt_Price!.Text, vest.txt_Value!.Text, vest.txt_Owned!.Text));
+        Assert.Equal(("Police vest", "400", "1", string.Empty), (vest.txt_Tittle!.Text, vest.txt_Price!.Text, vest.txt_Value!.Text, vest.txt_Owned!.Text));
         Click(m, vest);
         m.Settle();
         var dialog = GameStoreManager.Instance!.popup!;

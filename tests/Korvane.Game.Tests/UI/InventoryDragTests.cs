@@ -112,6 +112,17 @@ public class InventoryDragTests
         Assert.EndsWith("Bandage x 2, Wood x 5#4", f.Bag, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_tray_standing_on_its_own_stays_across_scene_loads_and_the_hud_tray_goes_with_its_hud()
+    {
+        using var f = new ScreenFixture();
+        var own = new SceneObject("Tray").AddComponent<ShowItemTray>();
+        var hudTray = SceneObject.FindAll<ShowItemTray>(includeInactive: true).First(t => t != own);
+        Assert.True(own.sceneObject.IsPersistent);
+        Assert.False(hudTray.sceneObject.IsPersistent);
+        Assert.False(f.Hud.sceneObject.IsPersistent);
+    }
+
     /// <summary>A world item of a catalogue row lying in this offline scene.</summary>
     private static ItemData Lay(string key, Vector3 at, int quantity)
     {

@@ -79,10 +79,13 @@ public class ItemTooltipTests
         f.Step(2);
         Assert.DoesNotContain("Wood", f.Bag, StringComparison.Ordinal);
 
-        // The secondary button uses the cell at once.
+        // The secondary button uses the cell at once, and the menu opens over it as for any click.
+        var cap = ScreenFixture.CellOf("Cloth cap").Item;
         UITest.ClickAt(ScreenFixture.CellOf("Cloth cap").sceneObject.RectTransform!.ScreenRect.Center, PointerButton.Right);
         f.Step(2);
         Assert.Contains("Cloth cap x 1@Head", f.Bag, StringComparison.Ordinal);
+        Assert.True(menu.sceneObject.ActiveSelf);
+        Assert.Same(cap, menu.Item);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class HutShowcase : Component
         var at = origin + Vector3.Transform(local, facing);
         Ground(ref at);
         catalogue.DirectPlacingObject(catalogue.GetItem(ItemTable.IndexOf(key))?.ItemID ?? string.Empty,
-            ObjectPlacing.GetUniqueID(), at, facing * MathUtil.Euler(0, yaw, 0));
+            UniqueId.GetUniqueID(), at, facing * MathUtil.Euler(0, yaw, 0));
     }
 
     private void Begin(CharacterSystem c, float now)

@@ -48,7 +48,7 @@ public sealed class UIStoreSubCategory : Component
         }
 
         SetText(txt_Tittle, item.itemName);
-        SetText(txt_Value, "x" + item.itemQuantity.ToString(CultureInfo.InvariantCulture));
+        SetText(txt_Value, item.itemQuantity.ToString(CultureInfo.InvariantCulture));
         SetText(txt_Price, item.itemPrice.ToString(CultureInfo.InvariantCulture));
         if (spr_Image is not null)
         {
@@ -67,7 +67,7 @@ public sealed class UIStoreSubCategory : Component
     public string GetCategory() => category;
 
     /// <summary>The first character of a text as a text of its own; empty for an empty text.</summary>
-    public static string GetFirstAlphabet(string? str) => string.IsNullOrEmpty(str) ? string.Empty : str[..1];
+    public string GetFirstAlphabet(string? str) => string.IsNullOrEmpty(str) ? string.Empty : str[..1];
 
     private static void SetText(Label? label, string text)
     {

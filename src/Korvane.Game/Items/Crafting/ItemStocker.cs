@@ -62,11 +62,24 @@ public sealed class ItemStocker : NetComponent
 
     private bool destroying;
 
-    /// <summary>The content as an item-list text; synchronised, its change rebuilds every copy.</summary>
+    /// <summary>The content as an item-list text; synchronised, its change rebuilds every copy (off the network too).</summary>
     public string DataText
     {
         get => dataText;
-        set => SetSynced(ref dataText, value ?? string.Empty, DataTextBit, (_, now) => OnStockChanged(now));
+        set
+        {
+            var text = value ?? string.Empty;
+            if (text == dataText)
+            {
+                return;
+            }
+
+            SetSynced(ref dataText, text, DataTextBit, (_, now) => OnStockChanged(now));
+            if (netId == 0)
+            {
+                OnStockChanged(text);
+            }
+        }
     }
 
     private bool Decides => IsServer || netId == 0;
@@ -214,10 +227,19 @@ public sealed class ItemStocker : NetComponent
         }
     }
 
-    /// <summary>Rebuilds the local copy of the content from the published text (not on the host, which keeps the original).</summary>
+    /// <summary>
+    /// Rebuilds the local copy of the content from the published text. The host's own box already holds what it
+    /// published, so there it is rebuilt only from a text that says something else (one set from outside), and
+    /// never over a change the host has not published yet, which is newer than any text.
+    /// </summary>
     public void GetUpdateStock()
     {
-        if (inventory is not null && !Decides)
+        if (inventory is null)
+        {
+            return;
+        }
+
+        if (!Decides || (inventory.UpdateCount == updateTemp && inventory.GetItemDataText() != DataText))
         {
             inventory.SetItemsFromText(DataText);
         }
@@ -258,6 +280,11 @@ public sealed class ItemStocker : NetComponent
         }
 
         characterTemp = character;
+    }
+
+    /// <summary>Each frame while the user stays near: nothing to do, the box waits.</summary>
+    public void OnStay()
+    {
     }
 
     /// <summary>The user walked away: the screen closes and the trade link goes.</summary>

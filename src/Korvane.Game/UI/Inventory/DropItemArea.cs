@@ -12,10 +12,16 @@ public sealed class DropItemArea : Component, IDropHandler
     /// <summary>"Inventory" or "Ground".</summary>
     public string Type = CellTypes.Inventory;
 
+    /// <summary>The dragged element's equipment cell, or null.</summary>
+    public GUIItemEquipped? GetItemEquipDrop(PointerEventData? data) => DraggedCell.Equipment(data);
+
+    /// <summary>The dragged element's item cell, or null.</summary>
+    public GUIItemCollector? GetDropItem(PointerEventData? data) => DraggedCell.Cell(data);
+
     public void OnDrop(PointerEventData e)
     {
         var inventory = LocalPlayer.Inventory;
-        if (GUIItemEquipped.GetItemEquipDrop(e) is { CurrentItemCollector: { } equipped } && inventory is not null)
+        if (GetItemEquipDrop(e) is { CurrentItemCollector: { } equipped } && inventory is not null)
         {
             if (Type == CellTypes.Inventory)
             {
@@ -29,7 +35,7 @@ public sealed class DropItemArea : Component, IDropHandler
             }
         }
 
-        if (GUIItemEquipped.GetItemCollectorDrop(e) is not { Item: { } slot } cell)
+        if (GetDropItem(e) is not { Item: { } slot } cell)
         {
             return;
         }

@@ -16,9 +16,9 @@ public sealed class DropShortcut : Component, IDropHandler
     public GUIItemCollector? guiItem;
 
     /// <summary>The slot a dragged element carries: a dragged list cell's slot, else the dragged cell's; null without one.</summary>
-    public static ItemCollector? GetItemDrop(PointerEventData data)
+    public ItemCollector? GetItemDrop(PointerEventData? data)
     {
-        if (data.PointerDrag is not { } dragged)
+        if (data?.PointerDrag is not { } dragged)
         {
             return null;
         }

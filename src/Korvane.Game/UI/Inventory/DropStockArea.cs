@@ -25,9 +25,12 @@ public sealed class DropStockArea : Component, IDropHandler
     /// <summary>Not needed by the trade (a trader's money).</summary>
     public ItemData? Currency;
 
+    /// <summary>The dragged element's item cell, or null.</summary>
+    public GUIItemCollector? GetDropSprite(PointerEventData? data) => DraggedCell.Cell(data);
+
     public void OnDrop(PointerEventData e)
     {
-        itemDrop = GUIItemEquipped.GetItemCollectorDrop(e);
+        itemDrop = GetDropSprite(e);
         if (loader is null || itemDrop is not { Item: not null, currentInventory: { } from })
         {
             return;

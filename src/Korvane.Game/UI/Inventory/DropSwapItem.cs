@@ -10,6 +10,12 @@ public sealed class DropSwapItem : Component, IDropHandler
     /// <summary>The cell this belongs to; its own when not set.</summary>
     public GUIItemCollector? GUIItem;
 
+    /// <summary>The dragged element's equipment cell, or null.</summary>
+    public GUIItemEquipped? GetItemEquipDrop(PointerEventData? data) => DraggedCell.Equipment(data);
+
+    /// <summary>The dragged element's item cell, or null.</summary>
+    public GUIItemCollector? GetItemCollectorDrop(PointerEventData? data) => DraggedCell.Cell(data);
+
     public void OnDrop(PointerEventData e)
     {
         if (GUIItem is not { Item: { } target } t)
@@ -18,7 +24,7 @@ public sealed class DropSwapItem : Component, IDropHandler
         }
 
         var inventory = LocalPlayer.Inventory;
-        if (GUIItemEquipped.GetItemEquipDrop(e) is { } equipped && t.Type == CellTypes.Inventory)
+        if (GetItemEquipDrop(e) is { } equipped && t.Type == CellTypes.Inventory)
         {
             if (inventory is not null && !inventory.EquipItemToStickerByCollector(target, equipped.Tag))
             {
@@ -28,7 +34,7 @@ public sealed class DropSwapItem : Component, IDropHandler
             return;
         }
 
-        if (GUIItemEquipped.GetItemCollectorDrop(e) is not { Item: { } dragged } s || s == t)
+        if (GetItemCollectorDrop(e) is not { Item: { } dragged } s || s == t)
         {
             return;
         }

@@ -24,10 +24,10 @@ public sealed class GUIItemEquipped : Component, IDropHandler
     public GUIItemCollector? guiItem;
 
     /// <summary>The dragged element's equipment cell, or null.</summary>
-    public static GUIItemEquipped? GetItemEquipDrop(PointerEventData data) => data.PointerDrag?.GetComponent<GUIItemEquipped>();
+    public GUIItemEquipped? GetItemEquipDrop(PointerEventData? data) => DraggedCell.Equipment(data);
 
     /// <summary>The dragged element's item cell, or null.</summary>
-    public static GUIItemCollector? GetItemCollectorDrop(PointerEventData data) => data.PointerDrag?.GetComponent<GUIItemCollector>();
+    public GUIItemCollector? GetItemCollectorDrop(PointerEventData? data) => DraggedCell.Cell(data);
 
     /// <summary>Reads the slot attached at the point now.</summary>
     public void SetupCollector()

@@ -1,6 +1,9 @@
 namespace Korvane.Game;
 
-/// <summary>The item shortcut tray's show and hide buttons: the tray folds away and comes back.</summary>
+/// <summary>
+/// The item shortcut tray's show and hide buttons: the tray folds away and comes back. A tray that stands on its
+/// own stays across scene loads; one inside a scene's HUD goes with that HUD.
+/// </summary>
 public sealed class ShowItemTray : Component
 {
     /// <summary>The button that brings the tray back (not needed by the tray).</summary>
@@ -32,5 +35,13 @@ public sealed class ShowItemTray : Component
     {
         isPlayedOnce = true;
         Tray?.SetActive(false);
+    }
+
+    protected override void OnCreated()
+    {
+        if (sceneObject.Transform.Parent is null)
+        {
+            sceneObject.MarkPersistent();
+        }
     }
 }

@@ -52,6 +52,12 @@ public class TooltipInstance : Component
         sceneObject.SetActive(true);
     }
 
+    /// <summary>As the two-argument show, at a point given with a depth (which is left out).</summary>
+    public void ShowTooltip(ItemCollector? itemCol, Vector3 pos) => ShowTooltip(itemCol, new Vector2(pos.X, pos.Y));
+
+    /// <summary>As the show with a page, at a point given with a depth (which is left out).</summary>
+    public void ShowTooltip(ItemCollector? itemCol, Vector3 pos, string type) => ShowTooltip(itemCol, new Vector2(pos.X, pos.Y), type);
+
     public void HideTooltip() => sceneObject.SetActive(false);
 
     /// <summary>Places the top-left corner at a canvas point, shifted back inside the parent where it would leave it.</summary>

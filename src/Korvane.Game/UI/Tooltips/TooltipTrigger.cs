@@ -1,8 +1,8 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// On a cell: resting the pointer on it shows the item details, leaving it ends them, and a primary click opens
-/// the action menu with the page named <see cref="Type"/>.
+/// On a cell: resting the pointer on it shows the item details, leaving it ends them, and a click opens the action
+/// menu with the page named <see cref="Type"/> (a secondary click on a cell with <see cref="GUIItemUse"/> also uses it).
 /// </summary>
 public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
@@ -19,7 +19,7 @@ public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerEx
 
     public void OnPointerEnter(PointerEventData e)
     {
-        Item = GetComponent<GUIItemCollector>()?.Item ?? Item;
+        TakeCellSlot();
         if (TooltipDetails.Instance is { } details && Item is not null && !e.Dragging)
         {
             StopRoutine(hovering);
@@ -31,11 +31,6 @@ public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerEx
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (e.Button != PointerButton.Left)
-        {
-            return;
-        }
-
         var point = TooltipInstance.CanvasPoint(e.Position, sceneObject.RectTransform);
         pointerPosition = new Vector3(point.X, point.Y + TooltipDetails.BelowPointer, 0);
         Select(pointerPosition);
@@ -44,7 +39,7 @@ public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerEx
     /// <summary>Opens the action menu for its cell's slot at a canvas position and hides the details.</summary>
     public void Select(Vector3 position)
     {
-        Item = GetComponent<GUIItemCollector>()?.Item ?? Item;
+        TakeCellSlot();
         if (Item is not null && TooltipUsing.Instance is { } menu)
         {
             menu.ShowTooltip(Item, new Vector2(position.X, position.Y), Type);
@@ -58,6 +53,15 @@ public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerEx
     }
 
     protected override void OnDisable() => EndHover();
+
+    /// <summary>A trigger on a cell shows that cell's slot (none when the cell shows none).</summary>
+    private void TakeCellSlot()
+    {
+        if (GetComponent<GUIItemCollector>() is { } cell)
+        {
+            Item = cell.Item;
+        }
+    }
 
     /// <summary>The details of this cell end: a wait that has not shown them yet ends too.</summary>
     private void EndHover()
