@@ -176,6 +176,43 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>
+    /// The mesh renderers that cast into a shadow map: casting shadows, with a mesh, on a layer the camera
+    /// sees, with at least one opaque material, and inside the light's box.
+    /// </summary>
+    public void ShadowCasters(Frustum box, Camera camera, List<MeshRenderer> into)
+    {
+        into.Clear();
+        foreach (var r in meshRenderers)
+        {
+            if (!r.castShadows || r.mesh is null || r.mesh.VertexCount == 0 || !camera.SeesLayer(r.sceneObject.Layer))
+            {
+                continue;
+            }
+
+            if (OpaqueParts(r) != 0 && box.Intersects(r.bounds))
+            {
+                into.Add(r);
+            }
+        }
+    }
+
+    /// <summary>One bit per sub-mesh (the first 32) drawn with an opaque material; the parts that cast shadows.</summary>
+    internal static uint OpaqueParts(MeshRenderer r)
+    {
+        var n = Math.Min(r.mesh?.SubMeshCount ?? 0, 32);
+        var mask = 0u;
+        for (var s = 0; s < n; s++)
+        {
+            if (r.GetMaterial(s) is not { Transparent: true })
+            {
+                mask |= 1u << s;
+            }
+        }
+
+        return mask;
+    }
+
     internal int NextEmitterSeed() => ++emitterSeeds;
 
     internal void Add(Component c)
