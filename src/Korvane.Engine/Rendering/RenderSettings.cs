@@ -95,11 +95,11 @@ public sealed class RenderSettings
     public float ShadowStrength { get; set; } = 0.85f;
 
     /// <summary>
-    /// True while the renderer draws the sun's shadow map (set by the renderer each frame; false headless, with
+    /// True while the renderer draws the sun's shadow map (the renderer sets it each frame; false headless, with
     /// <see cref="Shadows"/> off, without a sun or where the GPU cannot draw one), so cheaper stand-ins can
     /// step aside.
     /// </summary>
-    public bool ShadowMapDrawn { get; internal set; }
+    public bool ShadowMapDrawn { get; set; }
 
     /// <summary>How much of a surface at a distance stays visible through the fog (1 clear, 0 hidden).</summary>
     public float FogFactor(float distance) => Fog ? FogVisibility(FogMode, FogDensity, FogStart, FogEnd, distance) : 1f;

@@ -180,6 +180,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         world.CamerasInDrawOrder(cameras);
         shadowDrawn = shadowMap.Render(world, world.MainCamera, gpu, frame, ref stats.DrawCalls);
         world.Settings.ShadowMapDrawn = shadowDrawn;
+        stats.ShadowCasters = shadowDrawn ? shadowMap.CasterCount : 0;
         foreach (var cam in cameras)
         {
             DrawCamera(cam, fbW, fbH, ref stats);
@@ -612,8 +613,9 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         public int DrawCalls;
         public int Triangles;
         public int Particles;
+        public int ShadowCasters;
 
-        public readonly RenderStats ToStats() => new(Cameras, Drawn, Culled, DrawCalls, Triangles, Particles);
+        public readonly RenderStats ToStats() => new(Cameras, Drawn, Culled, DrawCalls, Triangles, Particles, ShadowCasters);
     }
 
     private readonly struct LitLocations(Raylib_cs.Shader s)
