@@ -120,6 +120,8 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
 
     private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Int, 1);
 
+    private static void SetVec2(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Vec2, 1);
+
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Vec3, 1);
 
     private static void SetColor3(int loc, Color c) => SetVec3(loc, c.ToVector3());
@@ -391,6 +393,8 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
             Rlgl.SetUniformMatrix(loc.ShadowMatrix, ToGl(view.ViewProjection));
             var depthRange = (2f * view.HalfSize) + ShadowView.ReachTowardSun + ShadowView.ReachAway;
             SetVec4(loc.ShadowParams, new Vector4(view.TexelSize / (2f * view.HalfSize), shadowMap.Strength, 0.06f / depthRange, view.TexelSize * 1.2f));
+            var reach = MathF.Max(s.ShadowDistance, 1f);
+            SetVec2(loc.ShadowFade, new Vector2(reach * 0.75f, reach));
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(shadowMap.TextureId);
             Rlgl.ActiveTextureSlot(0);
@@ -665,6 +669,8 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         public int ShadowMatrix { get; } = Raylib.GetShaderLocation(s, "shadowMatrix");
 
         public int ShadowParams { get; } = Raylib.GetShaderLocation(s, "shadowParams");
+
+        public int ShadowFade { get; } = Raylib.GetShaderLocation(s, "shadowFade");
     }
 
     private readonly struct SkyLocations(Raylib_cs.Shader s)

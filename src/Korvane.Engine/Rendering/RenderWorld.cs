@@ -176,13 +176,21 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>The smallest caster, as the half-diagonal of its bounds in metres, right at the camera.</summary>
+    public const float MinCasterSize = 0.12f;
+
+    /// <summary>How much bigger a caster must be per metre away from the camera to still cast.</summary>
+    public const float CasterSizePerMetre = 0.012f;
+
     /// <summary>
     /// The mesh renderers that cast into a shadow map: casting shadows, with a mesh, on a layer the camera
-    /// sees, with at least one opaque material, and inside the light's box.
+    /// sees, with at least one opaque material, inside the light's box, and big enough for their distance
+    /// (pebbles and tufts cast only close by, where their shadow can be made out).
     /// </summary>
     public void ShadowCasters(Frustum box, Camera camera, List<MeshRenderer> into)
     {
         into.Clear();
+        var eye = camera.transform.Position;
         foreach (var r in meshRenderers)
         {
             if (!r.castShadows || r.mesh is null || r.mesh.VertexCount == 0 || !camera.SeesLayer(r.sceneObject.Layer))
@@ -190,7 +198,14 @@ public sealed class RenderWorld
                 continue;
             }
 
-            if (OpaqueParts(r) != 0 && box.Intersects(r.bounds))
+            var b = r.bounds;
+            var size = b.Extents.Length();
+            if (size < MinCasterSize + (CasterSizePerMetre * Vector3.Distance(b.Center, eye)))
+            {
+                continue;
+            }
+
+            if (OpaqueParts(r) != 0 && box.Intersects(b))
             {
                 into.Add(r);
             }

@@ -78,6 +78,7 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform mat4 shadowMatrix;  // world to the map's clip space
         uniform vec4 shadowParams;  // texel in map units, strength, depth bias in map units, normal offset in metres
+        uniform vec2 shadowFade;    // metres from the camera where the shadows start to fade and where they are gone
 
         uniform int fogMode;        // 0 none, 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
@@ -88,14 +89,14 @@ internal static class ShaderSources
         // How much sunlight reaches the point: four depth comparisons around it, blended by where the point
         // lies between their texels, so the edges are soft and do not stair-step. Points slide out along
         // the normal first (more on faces turned away from the sun), which keeps surfaces from shadowing
-        // themselves. Toward the rim of the map the shadow fades out, and beyond it everything is lit.
+        // themselves. Far from the camera, and toward the rim of the map, the shadow fades out.
         float SunLight(vec3 n, float facing)
         {
             if (shadowOn < 0.5 || facing <= 0.0) return 1.0;
             vec3 p = fragPosition + n * shadowParams.w * (2.0 - facing);
             vec3 m = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
             vec2 rim = abs(m.xy - 0.5) * 2.0;
-            float edge = max(rim.x, rim.y);
+            float edge = max(smoothstep(0.85, 1.0, max(rim.x, rim.y)), smoothstep(shadowFade.x, shadowFade.y, length(viewPos - fragPosition)));
             if (edge >= 1.0 || m.z >= 1.0) return 1.0;
             float texel = shadowParams.x;
             vec2 st = m.xy / texel - 0.5;
@@ -108,7 +109,7 @@ internal static class ShaderSources
             float e = step(d, texture(shadowMap, at + vec2(texel, texel)).r);
             float lit = mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
             float shade = shadowParams.y * (1.0 - lit);
-            return 1.0 - shade * (1.0 - smoothstep(0.8, 1.0, edge));
+            return 1.0 - shade * (1.0 - edge);
         }
 
         void main()

@@ -20,6 +20,10 @@ internal sealed unsafe class ShadowMap
     private const float LowSunFadeStart = 0.25f;
     private const float LowSunFadeEnd = 0.06f;
 
+    /// <summary>A light this bright (its strongest channel) casts shadows at full strength; dimmer ones down to <see cref="WeakLightShare"/> of it.</summary>
+    private const float FullLight = 0.8f;
+    private const float WeakLightShare = 0.5f;
+
     private readonly InstanceBuffer instances = new();
     private readonly List<MeshRenderer> casters = [];
     private readonly Dictionary<(Mesh Mesh, uint Parts), int> groupOf = [];
@@ -71,7 +75,9 @@ internal sealed unsafe class ShadowMap
 
         var t = camera.transform;
         View = ShadowView.Around(t.Position, t.Forward, dir, s.ShadowDistance, resolution);
-        Strength = Math.Clamp(s.ShadowStrength, 0f, 1f) * MathUtil.Clamp01((height - LowSunFadeEnd) / (LowSunFadeStart - LowSunFadeEnd));
+        // Weak light (moonlight) casts paler shadows than full sun.
+        var light = Math.Clamp(sun.radiance.MaxComponent / FullLight, WeakLightShare, 1f);
+        Strength = Math.Clamp(s.ShadowStrength, 0f, 1f) * light * MathUtil.Clamp01((height - LowSunFadeEnd) / (LowSunFadeStart - LowSunFadeEnd));
         world.ShadowCasters(View.GetFrustum(), camera, casters);
         Group();
 
