@@ -86,6 +86,11 @@ public static class GameApp
             context.SetService(new HutShowcase.Wanted());
         }
 
+        if (options.MenuPage is { } page)
+        {
+            context.SetService(new MenuPageStart(page));
+        }
+
         if (options.NeedsSpeed is { } speed)
         {
             context.SetService(new NeedsPace(speed));

@@ -34,6 +34,7 @@ public sealed partial class GameOptions
           --ready                  a joining player readies at once
           --matchmaker URL         the online match-maker's address (default http://127.0.0.1:5080)
           --missions URL           the mission catalogue's address (thumbnails under thumbnails/ beside it)
+          --menu-page NAME         open that page of the main menu when it shows (for a look), for example Characters
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
@@ -65,6 +66,9 @@ public sealed partial class GameOptions
 
     /// <summary>The hour the level's day starts at, when given.</summary>
     public float? TimeOfDay { get; private set; }
+
+    /// <summary>The main-menu page to open when the menu shows.</summary>
+    public string? MenuPage { get; private set; }
 
     /// <summary>How many times faster food and water fall, when given.</summary>
     public float? NeedsSpeed { get; private set; }
@@ -226,6 +230,9 @@ public sealed partial class GameOptions
                         }
 
                         o.Missions = missions;
+                        break;
+                    case "--menu-page":
+                        o.MenuPage = Value();
                         break;
                     case "--screenshot":
                         o.ScreenshotPath = Value();

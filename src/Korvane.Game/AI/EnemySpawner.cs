@@ -143,6 +143,6 @@ public sealed class EnemySpawner : NetComponent
     public int ObjectSpawnedCount() => spawnList.Count(SceneObject.Exists);
 
     /// <summary>The ground under a point, or the point when there is none within <see cref="GroundProbe"/> metres.</summary>
-    public static Vector3 DetectGround(Vector3 p) =>
+    public Vector3 DetectGround(Vector3 p) =>
         Physics.Raycast(p, -Vector3.UnitY, out var hit, GroundProbe) ? hit.point : p;
 }

@@ -16,6 +16,9 @@ public sealed class BodyStatePreset
     /// <summary>Highest first-person camera pitch (degrees).</summary>
     public float FPSCameraMaxY = 45f;
 
-    /// <summary>Degrees added to the camera pitch to bend the upper chest.</summary>
-    public float UpperChestOffset;
+    /// <summary>
+    /// Degrees added to the camera pitch to bend the upper chest: -90 suits a chest bone that lies along its
+    /// parent's side; the game's own figures, whose chest bone stands upright, use 0.
+    /// </summary>
+    public float UpperChestOffset = -90f;
 }

@@ -68,6 +68,8 @@ public sealed class CharacterAnimation : NetComponent
         var now = Now;
         if (character.IsMine)
         {
+            // Without a camera set, the first-person camera among the children (it may come with the player's rig).
+            headCamera ??= GetComponentInChildren<FPSCamera>(includeInactive: true)?.transform;
             if (headCamera is null)
             {
                 return;

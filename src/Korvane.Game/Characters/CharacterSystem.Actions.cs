@@ -602,7 +602,31 @@ public abstract partial class CharacterSystem
             placing.SetItemID(request.ItemID);
             placing.SetItemData(request.ItemData);
         }
+
+        if (made is not null && MissionKeys.CountedTag(made) is { } tag)
+        {
+            TargetPiecePlaced(tag);
+        }
     }
+
+    /// <summary>
+    /// Tells the player who placed a piece the daily missions count its tag; their own device keeps the mission
+    /// counters. A character off the network counts here; a bot's pieces count for nobody.
+    /// </summary>
+    public void TargetPiecePlaced(string tag)
+    {
+        if (IsServer && Owner is { } owner)
+        {
+            SendTarget(owner, TargetPiecePlacedCall, tag);
+        }
+        else if ((IsServer && IsLocalPlayer) || Offline)
+        {
+            PiecePlaced(tag);
+        }
+    }
+
+    /// <summary>On the placing player's peer: the piece counts toward the daily missions.</summary>
+    private void PiecePlaced(string tag) => MissionKeys.Count(tag);
 
     /// <summary>On the host: a client's piece must be the one in its hands, within reach, with material left.</summary>
     private void ClientSpawnObject(PlaceRequest request, NetConnection? from)

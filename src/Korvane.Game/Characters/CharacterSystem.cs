@@ -119,6 +119,9 @@ public abstract partial class CharacterSystem : DamageManager
     private static readonly NetCall RpcGotMessageCall = Calls.Rpc("RpcGotMessage", NetChannel.Reliable,
         static (c, a) => c.ShowChatLine(a.ReadString()));
 
+    private static readonly NetCall TargetPiecePlacedCall = Calls.Target("TargetPiecePlaced", NetChannel.Reliable,
+        static (c, a) => c.PiecePlaced(a.ReadString()));
+
     [Serialized]
     private string characterKey = string.Empty;
 

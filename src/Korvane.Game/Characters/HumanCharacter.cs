@@ -49,7 +49,7 @@ public class HumanCharacter : CharacterSystem, IRegenerating
     {
         base.OnStart();
         animator?.SetInteger("Shoot_Type", AttackType);
-        InvokeRepeating(UpdatePill, 1f, 1f);
+        InvokeRepeating(pillUpdate, 1f, 1f);
     }
 
     protected override void AnimateFrame(Animator animator) => animator.SetInteger("BodyState", MovementIndex);
@@ -103,7 +103,7 @@ public class HumanCharacter : CharacterSystem, IRegenerating
     }
 
     /// <summary>Every second from the first second on, on the host: the reserve heals the living (<see cref="Regeneration"/>).</summary>
-    protected virtual void UpdatePill()
+    public void pillUpdate()
     {
         if (Decides)
         {

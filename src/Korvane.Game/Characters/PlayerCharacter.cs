@@ -90,11 +90,11 @@ public class PlayerCharacter : CharacterSystem, IRegenerating
         base.OnStart();
         animator?.SetInteger("Shoot_Type", AttackType);
         DestroyOnDead = false;
-        InvokeRepeating(UpdatePill, 1f, 1f);
+        InvokeRepeating(pillUpdate, 1f, 1f);
     }
 
     /// <summary>Every second from the first second on, on the host: the reserve heals the living (<see cref="Regeneration"/>).</summary>
-    protected virtual void UpdatePill()
+    public void pillUpdate()
     {
         if (Decides)
         {

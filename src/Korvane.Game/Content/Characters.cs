@@ -22,6 +22,9 @@ internal static class CharacterTemplates
     /// <summary>Eye heights of a person's stances: the first-person camera's height above the feet.</summary>
     public const float StandingEyeHeight = 1.62f, CrouchingEyeHeight = 1f, ProneEyeHeight = 0.4f;
 
+    /// <summary>The chest bend added to the camera pitch: the figures' chest bone stands upright, so the pitch bends it as it is.</summary>
+    public const float UprightChest = 0f;
+
     /// <summary>Damage multiplier of a head.</summary>
     public const float HeadMultiplier = 2f;
 
@@ -99,7 +102,7 @@ internal static class CharacterTemplates
     public static SceneObject Animal(string name = AnimalName)
     {
         var root = Root<AnimalCharacter>(name, [new MotorPreset { Center = new(0, 0.55f, 0), Height = 1.1f, Redius = 0.4f, FPSCamOffset = new(0, 0.9f, 0) }],
-            [new BodyStatePreset { MoveSpeed = 3f, MoveSpeedMax = 5f }]);
+            [new BodyStatePreset { MoveSpeed = 3f, MoveSpeedMax = 5f, UpperChestOffset = UprightChest }]);
         var fur = Material.CreateLit(WorldPalette.Bark, "Fur");
         Zone(root, "Body", new Vector3(0, 0.6f, 0), MeshFactory.Box(new Vector3(0.5f, 0.5f, 1.1f)), fur, 1f, o =>
         {
@@ -182,9 +185,9 @@ internal static class CharacterTemplates
             new MotorPreset { Center = new(0, 0.35f, 0), Height = 0.7f, FPSCamOffset = new(0, ProneEyeHeight, 0) },
         ],
         [
-            new BodyStatePreset(),
-            new BodyStatePreset { MoveSpeed = 1.5f, MoveSpeedMax = 2.5f },
-            new BodyStatePreset { MoveSpeed = 0.8f, MoveSpeedMax = 1.2f, FPSCameraMinY = -20f, FPSCameraMaxY = 20f },
+            new BodyStatePreset { UpperChestOffset = UprightChest },
+            new BodyStatePreset { MoveSpeed = 1.5f, MoveSpeedMax = 2.5f, UpperChestOffset = UprightChest },
+            new BodyStatePreset { MoveSpeed = 0.8f, MoveSpeedMax = 1.2f, FPSCameraMinY = -20f, FPSCameraMaxY = 20f, UpperChestOffset = UprightChest },
         ]);
         Zone(root, "Body", new Vector3(0, BodyCentre, 0), null, null, 1f, o =>
         {

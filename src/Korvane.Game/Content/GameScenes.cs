@@ -18,7 +18,7 @@ public static class GameScenes
     public static readonly IReadOnlyList<string> PlayScenes =
         ["harrowfen", "testlevel", DeathMatchScene.Name, GameNetwork.FallbackPlayScene, LineupScene.Name, LineupScene.ThirdPersonName, LineupScene.FirstPersonName,
             CarShowScene.Name, ItemsScene.Name, ItemsScene.LookName, InventoryStageScene.Name, InventoryStageScene.DetailsName,
-            InventoryStageScene.DragName, CampScene.Name, CampScene.LookName, CampScene.StockName, FightScene.Name, FightScene.LookName];
+            InventoryStageScene.DragName, CampScene.Name, CampScene.LookName, CampScene.StockName, CampScene.TraderName, FightScene.Name, FightScene.LookName];
 
     public static SceneList Build() => new SceneList()
         .Add(Boot, BootScene.Build)
@@ -40,6 +40,7 @@ public static class GameScenes
         .Add(CampScene.Name, CampScene.Build)
         .Add(CampScene.LookName, CampScene.BuildLook)
         .Add(CampScene.StockName, CampScene.BuildStock)
+        .Add(CampScene.TraderName, CampScene.BuildTrader)
         .Add(FightScene.Name, FightScene.Build)
         .Add(FightScene.LookName, FightScene.BuildLook);
 }

@@ -14,6 +14,9 @@ public static class HarrowfenScene
 
     public const string SpawnPointTag = "SpawnPoint";
 
+    /// <summary>Seconds from a car's arrival at its place before a wrecked one may be replaced there.</summary>
+    public const float CarReturn = 120f;
+
     /// <summary>
     /// The layer of the level's solid things (ground, buildings, bridges, trees, rocks, props): the layer the
     /// character motor's ground test looks at for characters this peer only displays.
@@ -60,6 +63,9 @@ public static class HarrowfenScene
     {
         /// <summary>How well tyres grip on the valley's grass, against a road's 1.</summary>
         private const float GrassGrip = 0.7f;
+
+        /// <summary>How high above the ground a car place looks down for it, and the room a car needs there.</summary>
+        private const float CarPlaceHeight = 3f, CarClearRadius = 2.8f;
 
         private readonly HarrowfenLayout layout = blueprint.Layout;
         private readonly HarrowfenTerrain terrain = blueprint.Terrain;
@@ -413,15 +419,27 @@ public static class HarrowfenScene
             }
         }
 
-        /// <summary>The valley's cars (each a root object, level with the ground it stands on); tyres grip on the roads and slide on the grass.</summary>
+        /// <summary>
+        /// The valley's car places: each a host-only spawner that keeps one car of its kind there, brought by the host
+        /// when the game starts and again <see cref="CarReturn"/> seconds after the last one came, once that car is
+        /// gone (wrecked) and its place is clear. Tyres grip on the roads and slide on the grass.
+        /// </summary>
         private IEnumerable<int> Cars()
         {
             TyreGrip.Ground = (point, collider) => collider is TerrainCollider && terrain.DistanceToRoadEdge(new Vector2(point.X, point.Z)) > 0.3f ? GrassGrip : 1f;
+            var group = Group("CarPlaces");
+            var n = 0;
             foreach (var car in CarParking.Harrowfen(layout))
             {
-                var normal = terrain.Normal(car.Position.X, car.Position.Z, 2f);
-                var tilt = MathUtil.FromToRotation(Vector3.UnitY, normal);
-                SceneObject.Clone(CarTemplates.Of(car.Design), car.Position, tilt * MathUtil.Euler(0, car.Yaw, 0));
+                var place = new SceneObject($"Car place {++n}", group.Transform);
+                place.Transform.Position = car.Position + new Vector3(0, CarPlaceHeight, 0);
+                place.AddComponent<NetIdentity>().HostOnly = true;
+                var spawner = place.AddComponent<ObjectsSpawner>();
+                spawner.Obj = [CarTemplates.Of(car.Design)];
+                spawner.ObjMax = 1;
+                spawner.timeSpawn = CarReturn;
+                spawner.Offset = new Vector3(0, 0.05f, 0);
+                spawner.ClearRadius = CarClearRadius;
                 yield return 0;
             }
         }

@@ -9,7 +9,7 @@ internal static class PlaySceneUI
 
     /// <summary>
     /// A canvas for the level's screens: the HUD (<see cref="HudLayout"/>) with its info label, the item screens
-    /// ("Inventory" and "InventoryTrade", hidden) and the pause menu ("InGameMenu", a HUD page that frees the
+    /// ("Inventory", "InventoryTrade" and "InventoryStock", hidden) and the pause menu ("InGameMenu", a HUD page that frees the
     /// pointer), hidden; and the mission HUD when none is alive yet. The minimap shows <paramref name="map"/> over
     /// <paramref name="worldSize"/> metres (1024 m square by default).
     /// </summary>

@@ -32,7 +32,7 @@ internal static class SessionTemplates
         network.gamePlayerPrefab = set.Connector;
         network.playerPrefab = set.Connector;
         network.NetworkGamePlay = set.Gameplay;
-        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template]).Union(AITemplates.All).Union(MatchTemplates.Networked)];
+        network.SpawnableTemplates = [.. network.SpawnableTemplates.Union(CarTemplates.All).Union([CampfireTemplate.Template, TraderStallTemplate.Template]).Union(AITemplates.All).Union(MatchTemplates.Networked)];
         players.CharacterTemplates = [.. CharacterPresets.Get().Select(p => p.CharacterTemplate!)];
     }
 

@@ -57,7 +57,11 @@ public sealed class GameManager : Component
     /// <summary>Leaves the running game: the chat, the player manager, the session and the AI registry, in that order.</summary>
     public void QuitGame()
     {
-        Korvane.NetworkGameplay?.chatLog?.Clear();
+        if (SceneObject.Exists(Korvane.NetworkGameplay) && SceneObject.Exists(Korvane.NetworkGameplay!.chatLog))
+        {
+            Korvane.NetworkGameplay.chatLog!.Clear();
+        }
+
         if (SceneObject.Exists(Korvane.playerManager))
         {
             Korvane.playerManager!.Reset();

@@ -10,13 +10,13 @@ public sealed class KorvaneManager : Component
     {
         Korvane.gameNetwork = SceneObject.FindFirst<GameNetwork>();
         Korvane.gameManager = SceneObject.FindFirst<GameManager>();
+        Korvane.characterManager = SceneObject.FindFirst<CharacterManager>();
         Korvane.itemManager = SceneObject.FindFirst<ItemManager>();
         Korvane.itemCraftManager = SceneObject.FindFirst<ItemCrafterManager>();
         Korvane.playerManager = SceneObject.FindFirst<PlayerManager>();
         Korvane.playerSave = SceneObject.FindFirst<PlayerSave>();
         Korvane.levelManager = SceneObject.FindFirst<LevelManager>();
         Korvane.aiManager = SceneObject.FindFirst<AIManager>();
-        Korvane.characterManager = SceneObject.FindFirst<CharacterManager>();
         Korvane.Hud = SceneObject.FindFirst<PlayerHUDCanvas>() ?? Korvane.Hud;
         Korvane.GameKeyVersion = Application.version;
     }

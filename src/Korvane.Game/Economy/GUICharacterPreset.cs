@@ -100,10 +100,12 @@ public sealed class GUICharacterPreset : Component, IPointerEnterHandler
         }
         else
         {
-            CharacterPresetSource.Choose(Index);
             var panels = SceneObject.FindFirst<MainMenuManager>();
+            var creator = SceneObject.FindFirst<CharacterCreatorCanvas>(includeInactive: true);
             if (changeCharacter)
             {
+                CharacterPresetSource.Choose(Index);
+                creator?.ChangeCharacter(Index);
                 if (panels is not null && !panels.IsPanelOpened(MainMenuCanvas.HomePage))
                 {
                     panels.OpenPanelByName(MainMenuCanvas.HomePage);
@@ -111,7 +113,12 @@ public sealed class GUICharacterPreset : Component, IPointerEnterHandler
             }
             else
             {
-                panels?.OpenPanelByName("NewCharacter");
+                if (panels is not null && !panels.IsPanelOpened(CharacterCreatorCanvas.NewCharacterPage))
+                {
+                    panels.OpenPanelByName(CharacterCreatorCanvas.NewCharacterPage);
+                }
+
+                creator?.SelectCreateCharacter(Index);
             }
 
             loader?.Refresh();
@@ -154,10 +161,10 @@ public sealed class GUICharacterPreset : Component, IPointerEnterHandler
     public void ShowState()
     {
         var unlocked = IsUnlocked(Index);
-        var chosen = unlocked && CharacterPresetSource.Chosen == Index;
+        var chosen = unlocked && (loader?.ChosenIndex ?? CharacterPresetSource.Chosen) == Index;
         if (State is not null)
         {
-            State.Text = !unlocked ? characterPrice.ToString("N0", CultureInfo.InvariantCulture) : chosen ? "Playing" : "Unlocked";
+            State.Text = !unlocked ? characterPrice.ToString("N0", CultureInfo.InvariantCulture) : chosen ? (changeCharacter ? "Playing" : "Chosen") : "Unlocked";
             State.Color = !unlocked ? Palette.Cash : chosen ? Palette.Accent : Palette.TextSecondary;
         }
 

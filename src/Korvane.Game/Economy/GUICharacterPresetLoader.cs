@@ -27,6 +27,14 @@ public sealed class GUICharacterPresetLoader : Component
     /// <summary>Entries switch the current character instead of creating a new one.</summary>
     public bool ChangeCharacter = true;
 
+    /// <summary>
+    /// The preset the strip marks: the one played when entries switch the current character, else the one the
+    /// new character is being made with.
+    /// </summary>
+    public int ChosenIndex => ChangeCharacter || !SceneObject.Exists(Korvane.characterManager)
+        ? CharacterPresetSource.Chosen
+        : Korvane.characterManager!.characterCreate.CharacterIndex;
+
     protected override void OnStart()
     {
         CharacterPresetSource.RestoreChoice();

@@ -81,7 +81,7 @@ public sealed class Minimap : Component
         new(realposition.X * minimap.X / WorldRealSize.X, -realposition.Z * minimap.Y / WorldRealSize.Y);
 
     /// <summary>Canvas units of the map per metre, on each axis.</summary>
-    public static Vector2 resize(Vector2 minimap, Vector2 realsize) => minimap / realsize;
+    public Vector2 resize(Vector2 minimap, Vector2 realsize) => minimap / realsize;
 
     protected override void OnUpdate()
     {

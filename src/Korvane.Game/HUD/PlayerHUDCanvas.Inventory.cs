@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>The inventory screens' part of the HUD: the trade page's second list, the shared drag image and the equipment cells.</summary>
 public partial class PlayerHUDCanvas
 {
-    /// <summary>The second list of the trade page, for a storage box or trader.</summary>
+    /// <summary>The second list of the trade page, for a storage box or a campfire.</summary>
     public GUIIStockItemLoader? SecondItemLoader;
 
     /// <summary>The drag image the inventory screens share.</summary>

@@ -20,7 +20,7 @@ public partial class PlayerHUDCanvas : PanelsManager
     /// <summary>How long the info label outlives its last <see cref="ShowInfo"/>, in seconds.</summary>
     public const float InfoHoldTime = 0.1f;
 
-    /// <summary>The page of the second inventory (a storage box or a trader).</summary>
+    /// <summary>The page of the second inventory (a storage box or a campfire beside the bag).</summary>
     public const string TradePage = "InventoryTrade";
 
     /// <summary>What follows the players-alive count.</summary>
@@ -114,7 +114,7 @@ public partial class PlayerHUDCanvas : PanelsManager
         }
     }
 
-    /// <summary>Opens the second inventory on a storage box's or trader's list, or closes it when it is open.</summary>
+    /// <summary>Opens the second inventory on a storage box's list (its cells typed <paramref name="type"/>), or closes it when it is open.</summary>
     public void OpenSecondInventory(CharacterInventory? inventory, string type)
     {
         if (IsPanelOpened(TradePage))

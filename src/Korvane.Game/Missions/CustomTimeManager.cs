@@ -1,10 +1,10 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// Watches the mission clock while the play scene runs: a mission played for more than a day has failed, once
-/// per scene. A failure is the mission HUD's (its panel says so, the counters are cleared and the first
-/// mission is waited for); without a mission HUD the first mission is simply waited for. The day of waiting
-/// starts at the failure.
+/// Watches the mission clock while the play scene runs: a mission played for more than a day has run out of
+/// time, once per scene, and the first mission becomes the one waited for. The objective counters are kept;
+/// the day since the mission began is already over, so the next start of the play scene plays the first
+/// mission, and a late completion in this scene is the mission HUD's failure.
 /// </summary>
 public sealed class CustomTimeManager : Component
 {
@@ -91,21 +91,8 @@ public sealed class CustomTimeManager : Component
         isplayedOnce = true;
     }
 
-    /// <summary>The mission ran out of time: the mission HUD shows the failure; without one the first mission is waited for.</summary>
-    public void ShowFailedNotification()
-    {
-        if (SceneObject.Exists(UiController ??= UiController.Instance))
-        {
-            UiController!.ShowMissionFailed();
-        }
-        else
-        {
-            GameConfiguration.StartWaitingForNewMission(0);
-        }
-
-        // The day of waiting for the first mission runs from now, not from the next visit to the level.
-        GameConfiguration.getStartMissionTime();
-    }
+    /// <summary>The mission ran out of time: the first mission is waited for (the playing flag is cleared).</summary>
+    public void ShowFailedNotification() => GameConfiguration.StartWaitingForNewMission(0);
 
     /// <summary>An entry point for scene events: notes the time now under "InstalledTime".</summary>
     public void resetTimer() =>

@@ -1,8 +1,9 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// The settings keys of the daily objectives and the one way to raise a counter: whatever builds a piece
-/// tagged "Foundation", "Wall", "Roof" or "Door", or lights a "Fire", calls <see cref="CountPlaced"/> with it.
+/// The settings keys of the daily objectives and the one way to raise a counter: a building piece tagged
+/// "Foundation", "Wall", "Roof" or "Door", or a "Fire", counts once on the device of the player who placed it
+/// (the host tells that player's peer the piece's tag, see <see cref="Count"/>).
 /// </summary>
 public static class MissionKeys
 {
@@ -20,18 +21,21 @@ public static class MissionKeys
     /// <summary>The tags of the pieces the hut and fire missions count.</summary>
     public static readonly string[] CountedTags = [Foundation, Wall, Roof, Door, Fire];
 
+    /// <summary>The counted tag a piece carries, or none.</summary>
+    public static string? CountedTag(SceneObject piece) => Array.Find(CountedTags, piece.CompareTag);
+
     /// <summary>A piece was placed: when its tag is one the missions count, its counter goes up by one. True when it counted.</summary>
-    public static bool CountPlaced(SceneObject piece)
+    public static bool CountPlaced(SceneObject piece) => CountedTag(piece) is { } tag && Count(tag);
+
+    /// <summary>Raises the counter of <paramref name="tag"/> by one when it is a counted tag (any other text changes nothing). True when it counted.</summary>
+    public static bool Count(string tag)
     {
-        foreach (var tag in CountedTags)
+        if (Array.IndexOf(CountedTags, tag) < 0)
         {
-            if (piece.CompareTag(tag))
-            {
-                GameConfiguration.SetIntegerGameKeyValue(tag, GameConfiguration.GetIntegerGameKeyValue(tag) + 1);
-                return true;
-            }
+            return false;
         }
 
-        return false;
+        GameConfiguration.SetIntegerGameKeyValue(tag, GameConfiguration.GetIntegerGameKeyValue(tag) + 1);
+        return true;
     }
 }

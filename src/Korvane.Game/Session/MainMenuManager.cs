@@ -20,6 +20,9 @@ public sealed class MainMenuManager : PanelsManager
     /// <summary>How the last game was started.</summary>
     public KorvaneGameType StartType = KorvaneGameType.Single;
 
+    /// <summary>The character screens, found at start (may be absent): the saved character played goes into each game.</summary>
+    public CharacterCreatorCanvas? characterCreator;
+
     /// <summary>The live main menu, if one is shown.</summary>
     public static MainMenuManager? menu => SceneObject.Exists(Live.Value) ? Live.Value : null;
 
@@ -39,6 +42,7 @@ public sealed class MainMenuManager : PanelsManager
 
         Live.Value = this;
         MouseLock.MouseLocked = false;
+        characterCreator = SceneObject.FindFirst<CharacterCreatorCanvas>(includeInactive: true);
         var stored = Prefs.GetString(StartSceneKey, string.Empty);
         if (stored.Length > 0)
         {
@@ -119,6 +123,11 @@ public sealed class MainMenuManager : PanelsManager
     public void EnterGame(KorvaneGameType type)
     {
         StartType = type;
+        if (SceneObject.Exists(characterCreator))
+        {
+            characterCreator!.SetCharacter();
+        }
+
         if (Network is not { } network)
         {
             return;

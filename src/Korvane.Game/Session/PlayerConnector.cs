@@ -131,8 +131,9 @@ public sealed class PlayerConnector : NetComponent
     {
         var gm = Korvane.gameManager;
         var present = SceneObject.Exists(gm);
+        var cm = Korvane.characterManager;
         var pm = Korvane.playerManager;
-        var characterIndex = SceneObject.Exists(pm) ? pm!.CharacterIndex : 0;
+        var characterIndex = SceneObject.Exists(cm) ? cm!.CharacterIndex : SceneObject.Exists(pm) ? pm!.CharacterIndex : 0;
         return new SpawnRequestMessage(Vector3.Zero, connectID, present ? gm!.UserID : string.Empty, present ? gm!.UserName : string.Empty,
             characterIndex, present ? gm!.CharacterKey : string.Empty, team, spawnpoint);
     }
@@ -168,7 +169,7 @@ public sealed class PlayerConnector : NetComponent
 
     private void ServerTellMyCharacter(NetIdentity? player, NetConnection from)
     {
-        if (player is not null && player.Owner != from)
+        if (player is not null && !IsOwnedBy(player, from))
         {
             Refuse(from, $"Refused \"{player.sceneObject.Name}\" as the character of {from}: it does not own it.");
             return;
@@ -176,6 +177,13 @@ public sealed class PlayerConnector : NetComponent
 
         PlayingCharacter = player?.sceneObject;
     }
+
+    /// <summary>
+    /// A client's character is the one handed to its connection. The host's own connection speaks for the host,
+    /// which holds everything no client owns, such as a character a scene places for the local player.
+    /// </summary>
+    private static bool IsOwnedBy(NetIdentity player, NetConnection from) =>
+        player.Owner == from || (from.IsLocal && player.Owner is null);
 
     private void Refuse(NetConnection from, string text)
     {

@@ -40,8 +40,23 @@ public sealed class PlayerManager : Component
     /// </summary>
     public SceneObject[] CharacterTemplates = [];
 
-    /// <summary>The preset the local player chose.</summary>
-    public int CharacterIndex;
+    /// <summary>
+    /// The preset the local player chose. With a character manager registered it is that manager's
+    /// <see cref="CharacterManager.CharacterIndex"/>, so the chooser and a selected saved character set the one
+    /// value the session spawns.
+    /// </summary>
+    public int CharacterIndex
+    {
+        get => SceneObject.Exists(Korvane.characterManager) ? Korvane.characterManager!.CharacterIndex : characterIndex;
+        set
+        {
+            characterIndex = value;
+            if (SceneObject.Exists(Korvane.characterManager))
+            {
+                Korvane.characterManager!.CharacterIndex = value;
+            }
+        }
+    }
 
     /// <summary>The spectator camera the dead player watches through; found in the scene when absent.</summary>
     public SpectreCamera? Spectre;
@@ -59,6 +74,7 @@ public sealed class PlayerManager : Component
     /// <summary>Seconds left until the automatic respawn, for display.</summary>
     public float respawnTimer;
 
+    private int characterIndex;
     private float levelLoadedAt;
     private float nextSpectreSearch;
     private SceneManager? scenes;

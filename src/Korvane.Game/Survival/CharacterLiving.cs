@@ -80,9 +80,9 @@ public sealed class CharacterLiving : NetComponent
     {
         character = GetComponent<CharacterSystem>();
         var pace = NeedsPace.Current;
-        InvokeRepeating(StomachUpdate, 1f, 1f);
-        InvokeRepeating(HungryUpdate, 1f, HungerInterval / pace);
-        InvokeRepeating(ThirstilyUpdate, 1f, ThirstInterval / pace);
+        InvokeRepeating(stomachUpdate, 1f, 1f);
+        InvokeRepeating(hungryUpdate, 1f, HungerInterval / pace);
+        InvokeRepeating(thirstilyUpdate, 1f, ThirstInterval / pace);
     }
 
     protected override void OnUpdate()
@@ -150,7 +150,7 @@ public sealed class CharacterLiving : NetComponent
     }
 
     /// <summary>On the host, every second: the living character pays for empty water and food.</summary>
-    public void StomachUpdate()
+    public void stomachUpdate()
     {
         if (!Decides || character is null || !character.IsAlive)
         {
@@ -169,7 +169,7 @@ public sealed class CharacterLiving : NetComponent
     }
 
     /// <summary>On the host: food falls by one, down to 0.</summary>
-    public void HungryUpdate()
+    public void hungryUpdate()
     {
         if (Decides && Hungry > 0)
         {
@@ -178,7 +178,7 @@ public sealed class CharacterLiving : NetComponent
     }
 
     /// <summary>On the host: water falls by one, down to 0.</summary>
-    public void ThirstilyUpdate()
+    public void thirstilyUpdate()
     {
         if (Decides && Water > 0)
         {

@@ -33,7 +33,7 @@ public class FadeInOut : Component
         isFading = true;
     }
 
-    public static bool IsApproximately(float a, float b, float tolerance) => MathF.Abs(a - b) < tolerance;
+    public bool IsApproximately(float a, float b, float tolerance) => MathF.Abs(a - b) < tolerance;
 
     protected override void OnUpdate()
     {

@@ -10,18 +10,18 @@ public sealed class PopUpInfo : Component
 
     protected override void OnStart() => popup ??= SceneObject.FindFirst<Popup>();
 
-    /// <summary>Runs the first action and hides the popup.</summary>
+    /// <summary>Hides the popup and runs the first action (which may ask the next question in it).</summary>
     public void Ok()
     {
-        Host()?.Option1();
         sceneObject.SetActive(false);
+        Host()?.Option1();
     }
 
-    /// <summary>Runs the second action and hides the popup.</summary>
+    /// <summary>Hides the popup and runs the second action (which may ask the next question in it).</summary>
     public void Close()
     {
-        Host()?.Option2();
         sceneObject.SetActive(false);
+        Host()?.Option2();
     }
 
     private Popup? Host() => SceneObject.Exists(popup) ? popup : Popup.Pop;

@@ -197,13 +197,25 @@ public class CharacterReplicationTests
         Assert.Equal(1, net.Host.Get<CountingHuman>(theirs).MovementIndex);
     }
 
-    [Fact]
-    public void The_upper_body_follows_the_owner_camera_pitch_on_the_other_peers()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_upper_body_follows_the_owner_camera_pitch_on_the_other_peers(bool cameraSet)
     {
         using var net = new CharacterNet();
         var owner = net.Join("owner");
         var id = net.Spawn(CharacterNet.Counting, new Vector3(0, 0, 0), owner);
         var head = owner.Get<CharacterAnimation>(id).headCamera!;
+        if (!cameraSet)
+        {
+            // Left unset, it is the first-person camera among the character's children.
+            owner.Do(() =>
+            {
+                head.sceneObject.AddComponent<FPSCamera>();
+                owner.Get<CharacterAnimation>(id).headCamera = null;
+            });
+        }
+
         owner.Do(() => head.LocalRotation = MathUtil.Euler(30, 0, 0));
         net.Seconds(1);
 

@@ -238,6 +238,65 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_character_back_within_the_removal_delay_stays_on_every_peer_where_it_spawned_and_a_later_death_removes_it()
+    {
+        using var net = new CharacterNet();
+        var owner = net.Join("owner");
+        var other = net.Join("other");
+        var spawn = new Vector3(-12, 0, 8);
+        foreach (var peer in net.All)
+        {
+            peer.Do(() =>
+            {
+                new SceneObject("Spawn") { Transform = { Position = spawn } }.AddComponent<PlayerSpawner>();
+                Korvane.playerManager = new SceneObject("Players").AddComponent<PlayerManager>();
+            });
+        }
+
+        var id = net.Spawn(CharacterNet.Counting, Place, owner);
+        var theirs = net.Spawn(CharacterNet.Counting, -Place, other);
+        net.Host.Do(() => net.Host.Get<CountingHuman>(id).ApplyDamage(200, Vector3.UnitX, (int)theirs, 0));
+        net.Seconds(1);
+        owner.Do(() => owner.Get<CountingHuman>(id).ReSpawn(0));
+        net.Seconds(DamageManager.DestroyDelay + 1);
+
+        foreach (var peer in net.All)
+        {
+            var c = peer.Find<CountingHuman>(id);
+            Assert.True(c is not null, $"{peer.Context.Name} lost the respawned character");
+            Assert.True(c!.IsAlive);
+            Assert.True(Vector3.Distance(c.transform.Position, spawn) < 0.3f, $"{peer.Context.Name} shows it at {c.transform.Position}");
+            Assert.NotNull(peer.Find<CountingHuman>(theirs));
+        }
+
+        net.Host.Do(() => net.Host.Get<CountingHuman>(id).ApplyDamage(200, Vector3.UnitX, (int)theirs, 0));
+        net.Seconds(DamageManager.DestroyDelay - 0.5f);
+        Assert.All(net.All, p => Assert.NotNull(p.Find<CountingHuman>(id)));
+        net.Seconds(1);
+        Assert.All(net.All, p => Assert.Null(p.Find<CountingHuman>(id)));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_player_who_kills_an_animal_scores_a_point_on_every_peer_and_a_death_by_no_one_scores_nothing(bool byPlayer, int score)
+    {
+        using var m = new Match.MatchNet([MatchPhases.Phase(60f, 0f, 40f, 0, false)]);
+        m.Begin();
+        Assert.True(m.Net.StepUntil(() => m.Match(m.Host).IsBattleStart, 100));
+        var animal = m.Net.Spawn(CharacterTemplates.AnimalName, new Vector3(5, 0.03f, 5));
+        m.Host.Do(() => m.Host.Get<AnimalCharacter>(animal).ApplyDamage(255, Vector3.UnitX, byPlayer ? (int)m.APlayer : -1, 0));
+        m.Net.Seconds(0.5f);
+
+        foreach (var peer in m.Net.All)
+        {
+            var table = peer.Get<PlayersManager>(m.MatchId);
+            Assert.Equal((score, 0), (table.GetPlayerData((int)m.APlayer).Score, table.GetPlayerData((int)m.APlayer).Dead));
+            Assert.Equal(0, table.GetPlayerData((int)m.HostPlayer).Score);
+        }
+    }
+
+    [Fact]
     public void A_client_can_neither_respawn_a_living_character_to_heal_it_nor_announce_a_death()
     {
         using var net = new CharacterNet();

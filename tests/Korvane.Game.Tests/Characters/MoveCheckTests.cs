@@ -87,12 +87,9 @@ public class MoveCheckTests
         var far = new Vector3(60, 0, 60);
         net.Host.Do(() => new SceneObject("Spawn") { Transform = { Position = far } }.AddComponent<PlayerSpawner>());
         var id = net.Spawn(CharacterNet.Counting, move == "sprint, jump and fall" ? new Vector3(0, 12, 0) : Start, owner);
-        // The other player walks all along (but for the respawn): each character is checked on its own.
-        var theirs = move == "respawn at a far spawn marker" ? 0u : net.Spawn(CharacterNet.Counting, new Vector3(-20, 0, -20), other);
-        if (theirs != 0)
-        {
-            other.Do(() => other.Get<CountingHuman>(theirs).MoveTo(-Vector3.UnitX));
-        }
+        // The other player walks all along: each character is checked on its own.
+        var theirs = net.Spawn(CharacterNet.Counting, new Vector3(-20, 0, -20), other);
+        other.Do(() => other.Get<CountingHuman>(theirs).MoveTo(-Vector3.UnitX));
 
         net.Seconds(1);
         var mine = owner.Get<CountingHuman>(id);
@@ -130,11 +127,8 @@ public class MoveCheckTests
         net.Seconds(3);
         var end = mine.transform.Position;
         Assert.Equal(0, atHost.MoveCheck.Corrections);
-        if (theirs != 0)
-        {
-            Assert.Equal(0, net.Host.Get<CountingHuman>(theirs).MoveCheck.Corrections);
-            Assert.NotSame(atHost.MoveCheck, net.Host.Get<CountingHuman>(theirs).MoveCheck);
-        }
+        Assert.Equal(0, net.Host.Get<CountingHuman>(theirs).MoveCheck.Corrections);
+        Assert.NotSame(atHost.MoveCheck, net.Host.Get<CountingHuman>(theirs).MoveCheck);
         Assert.True(Vector3.Distance(end, other.Get<CountingHuman>(id).transform.Position) < 0.2f, $"the other client shows {other.Get<CountingHuman>(id).transform.Position}, the owner {end}");
     }
 

@@ -32,4 +32,16 @@ public class HarrowfenLayoutTests
         var again = new HarrowfenLayout(new HarrowfenTerrain());
         Assert.Equal(Layout.Value.Buildings, again.Buildings);
     }
+
+    [Fact]
+    public void The_traders_stall_stands_on_the_square_off_the_road_and_clear_of_buildings_and_props()
+    {
+        var layout = Layout.Value;
+        var at = HarrowfenLoot.TraderStallAt(layout);
+        Assert.InRange(Vector2.Distance(at, layout.Square), 5f, 9f);
+        Assert.True(layout.Terrain.DistanceToRoadEdge(at) > 2f, $"the stall at {at} stands on a road");
+        Assert.True(layout.Terrain.SlopeDegrees(at.X, at.Y) <= 10f);
+        Assert.All(layout.Buildings, b => Assert.True(Vector2.Distance(new(b.Position.X, b.Position.Z), at) > 8f, $"{b.Kind} at {b.Position}"));
+        Assert.All(layout.Props, p => Assert.True(Vector2.Distance(new(p.Position.X, p.Position.Z), at) > 2.5f, $"{p.Kind} at {p.Position}"));
+    }
 }

@@ -30,7 +30,9 @@ public class SkyDivingTests
         var (m, _) = Aboard();
         using var _ = m;
         var start = m.Host.Do(() => (float)m.Host.Context.Time.Time);
-        m.A.Do(() => m.A.Get<CharacterDriver>(m.APlayer).OutVehicle());
+
+        // F (the controller's way out) jumps from the aeroplane; a later F opens the parachute.
+        m.A.Do(() => m.A.Get<FPSController>(m.APlayer).OutVehicle());
         Assert.True(m.Net.StepUntil(() => m.Net.All.All(p => Sky(p, m.APlayer).Falling), 50));
         Assert.Equal(PlayerViewType.FreeView, m.A.Do(() => m.A.Get<PlayerView>(m.APlayer).View));
         Assert.False(Sky(m.Host, m.APlayer).Released);
@@ -38,8 +40,8 @@ public class SkyDivingTests
         if (pressEarly)
         {
             m.Net.Seconds(1f);
-            m.A.Do(() => Sky(m.A, m.APlayer).ReleaseParachute());
-            m.A.Do(() => Sky(m.A, m.APlayer).ReleaseParachute());
+            m.A.Do(() => m.A.Get<FPSController>(m.APlayer).OutVehicle());
+            m.A.Do(() => m.A.Get<FPSController>(m.APlayer).OutVehicle());
         }
 
         Assert.True(m.Net.StepUntil(() => Sky(m.Host, m.APlayer).Released && Sky(m.A, m.APlayer).Released, 400));

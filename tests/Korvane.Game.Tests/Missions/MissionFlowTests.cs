@@ -63,7 +63,7 @@ public class MissionFlowTests
     }
 
     [Fact]
-    public void A_mission_played_past_a_day_fails_once_and_the_first_waits_a_day_from_then()
+    public void A_mission_played_past_a_day_makes_the_first_the_one_waited_for_once_and_keeps_the_counters()
     {
         using var game = new GameTestContext();
         var ui = MissionHudLayout.Build();
@@ -74,22 +74,22 @@ public class MissionFlowTests
 
         game.Clock.AdvanceSeconds(Day);
         game.Host.Step();
-        Assert.False(ui.levelFailedPanel!.ActiveSelf);
+        Assert.True(GameConfiguration.isPlayingMision(out _));
 
         game.Clock.AdvanceSeconds(2);
         game.Host.Step();
-        Assert.True(ui.levelFailedPanel.ActiveSelf);
+        Assert.False(GameConfiguration.isPlayingMision(out _));
         Assert.True(GameConfiguration.isWaitingforMission(out var waited));
         Assert.Equal(0, waited);
-        Assert.Equal(0, GameConfiguration.GetIntegerGameKeyValue(MissionKeys.Wall));
+        Assert.Equal(2, GameConfiguration.GetIntegerGameKeyValue(MissionKeys.Wall));
         Assert.True(CustomTimeManager.instance!.isplayedOnce);
 
-        // The wait runs from the failure: a day later, not before, the first mission plays.
-        game.Clock.AdvanceSeconds(Day - 10);
-        level = Again(game, level);
-        Assert.Equal(-1, level.ShownMission);
-        game.Clock.AdvanceSeconds(20);
+        Assert.False(ui.levelFailedPanel!.ActiveSelf);
+
+        // The day since the mission began is over: the next start of the level plays the first mission.
         Assert.Equal(0, Again(game, level).ShownMission);
+        Assert.True(GameConfiguration.isPlayingMision(out var playing));
+        Assert.Equal(0, playing);
     }
 
     [Fact]

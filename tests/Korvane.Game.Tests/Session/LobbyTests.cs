@@ -64,9 +64,10 @@ public class LobbyTests
         Assert.Equal($"{ids[0]},{ids[1]},{ids[2]},|,,,|0,0,0,|0,0,0,|Hana,Ann,Bob,|,", table.PlayersData);
         Assert.All(world.Peers, p => Assert.Equal(table.PlayersData, p.Table!.PlayersData));
 
-        // A second later each asks for the character it chose, which the host builds at a spawn marker.
+        // A second later each asks for the character it chose (from the strip, or as a saved character the
+        // character manager selected), which the host builds at a spawn marker.
         ann.Do(() => Korvane.playerManager!.CharacterIndex = 1);
-        bob.Do(() => Korvane.playerManager!.CharacterIndex = 3);
+        bob.Do(() => Korvane.characterManager!.CharacterIndex = 3);
         Assert.True(world.StepUntil(() => world.Peers.All(p => p.Characters.Length == 3), 3f));
         world.StepSeconds(0.5f);
         var chosen = new Dictionary<string, int> { ["Hana"] = 0, ["Ann"] = 1, ["Bob"] = 3 };

@@ -49,9 +49,9 @@ public class NeedsTests
         // A client's own steps change nothing.
         w.Ann.Do(() =>
         {
-            mine.HungryUpdate();
-            mine.ThirstilyUpdate();
-            mine.StomachUpdate();
+            mine.hungryUpdate();
+            mine.thirstilyUpdate();
+            mine.stomachUpdate();
         });
         w.World.StepSeconds(0.3f);
         Assert.Equal(before, w.Ann.Do(() => ((int)mine.Hungry, (int)mine.Water)));
@@ -60,9 +60,9 @@ public class NeedsTests
         {
             onHost.Hungry = 1;
             onHost.Water = 2;
-            onHost.HungryUpdate();
-            onHost.HungryUpdate();
-            onHost.ThirstilyUpdate();
+            onHost.hungryUpdate();
+            onHost.hungryUpdate();
+            onHost.thirstilyUpdate();
         });
         w.World.StepSeconds(0.3f);
         Assert.Equal((0, 1), w.Ann.Do(() => ((int)mine.Hungry, (int)mine.Water)));

@@ -17,7 +17,7 @@ public class SurvivalContentTests
 
         var consumables = ItemTable.Rows.Where(r => r.Kind == ItemKind.Consumable).Select(r => r.Key).ToArray();
         Assert.Equal(consumables.Order(), ConsumableEffects.Rows.Select(r => r.Key).Order());
-        Assert.All(ConsumableEffects.Rows, r => Assert.True(r.Food + r.Water + r.Heal + r.Pill > 0, r.Key));
+        Assert.All(ConsumableEffects.Rows, r => Assert.True(r.Food + r.Water + r.Heal + r.Pill > 0 || r.Fuel > 0, r.Key));
     }
 
     [Fact]

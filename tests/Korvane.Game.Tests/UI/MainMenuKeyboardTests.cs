@@ -3,7 +3,7 @@ namespace Korvane.Game.Tests.UI;
 public sealed class MainMenuKeyboardTests
 {
     private static readonly string[] PlayButtons = ["Single", "Host", "Join", "Find"];
-    private static readonly string[] HomeControls = [.. PlayButtons, "DailyRewards", "Settings", "PrivacyPolicy", "MoreGames", "RateUs", "Exit", "Store", "Name", "Back", "Level", "Missions", "Preset", "Preset", "Preset", "Preset"];
+    private static readonly string[] HomeControls = [.. PlayButtons, "DailyRewards", "Settings", "PrivacyPolicy", "MoreGames", "RateUs", "Exit", "Store", "Name", "Back", "Level", "Missions", "CharactersButton", "Preset", "Preset", "Preset", "Preset"];
 
     /// <summary>From the first play button down the column (past the daily rewards) to Settings.</summary>
     private static void DownToSettings(MenuFixture m)

@@ -40,6 +40,22 @@ public sealed class PopupTests
     }
 
     [Fact]
+    public void A_choice_that_asks_the_next_question_leaves_that_question_shown()
+    {
+        using var t = new GameTestContext();
+        var (host, info) = BuildHost();
+        t.Host.Step();
+        var answered = false;
+        host.Asking("Remove the save?", () => host.Asking("Really remove it?", () => answered = true, null), null);
+        info.Ok();
+        Assert.True(info.sceneObject.ActiveSelf);
+        Assert.Equal("Really remove it?", info.ContentText!.Text);
+        info.Ok();
+        Assert.True(answered);
+        Assert.False(info.sceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_password_popup_runs_the_actions_without_hiding_and_forgets_the_password()
     {
         using var t = new GameTestContext();

@@ -50,6 +50,20 @@ internal sealed class ScreenFixture : IDisposable
     /// <summary>The open page's panel of a name ("Bag", "Nearby", "Stock").</summary>
     public static SceneObject Panel(string name) => SceneObject.FindAll<CellGrid>().Single(g => g.sceneObject.Name == name).sceneObject;
 
+    /// <summary>The centre of a widget on the screen, with the layout brought up to date first.</summary>
+    public static Vector2 CenterOf(SceneObject widget)
+    {
+        UISystem.Of(EngineContext.Current).UpdateLayout();
+        return widget.RectTransform!.ScreenRect.Center;
+    }
+
+    /// <summary>An empty corner of a panel on the screen (where a drop lands on the panel, not on a cell).</summary>
+    public static Vector2 CornerOf(SceneObject panel)
+    {
+        UISystem.Of(EngineContext.Current).UpdateLayout();
+        return panel.RectTransform!.ScreenRect.Max - new Vector2(20, 30);
+    }
+
     public static SceneObject Shortcut(int number) => SceneObject.FindAll<DropShortcut>().Single(s => s.ShortcutIndex == number - 1).sceneObject;
 
     /// <summary>Drags from one widget's centre to another's (an empty corner of a panel) and lets the lists rebuild.</summary>

@@ -45,17 +45,9 @@ public class ScreenPeersTests
         Assert.Equal("Combat helmet x 1@Head", ann.Do(() => ScreenFixture.Describe(annChar.inventory!)));
     }
 
-    private static Vector2 Center(GUIItemCollector cell)
-    {
-        UISystem.Of(EngineContext.Current).UpdateLayout();
-        return cell.sceneObject.RectTransform!.ScreenRect.Center;
-    }
+    private static Vector2 Center(GUIItemCollector cell) => ScreenFixture.CenterOf(cell.sceneObject);
 
     private static Vector2 Center(GUIItemEquipped cell) => Center(cell.GetComponent<GUIItemCollector>()!);
 
-    private static Vector2 Corner(SceneObject panel)
-    {
-        UISystem.Of(EngineContext.Current).UpdateLayout();
-        return panel.RectTransform!.ScreenRect.Max - new Vector2(20, 30);
-    }
+    private static Vector2 Corner(SceneObject panel) => ScreenFixture.CornerOf(panel);
 }

@@ -278,19 +278,36 @@ public sealed class GuiSystem : IEngineSystem
         var sr = ToScreen(r).Inset(new Insets(style.Padding.Left * Scale, style.Padding.Top * Scale, style.Padding.Right * Scale, style.Padding.Bottom * Scale));
         var px = MathF.Round(MathF.Max(style.FontSize, Palette.MinTextSize) * Scale);
         var lines = new List<string>();
-        TextLayout.Wrap(text, style.WordWrap ? sr.Width : 0, px, style.Bold, Metrics, lines);
+        var rich = RichText.HasMarkup(text) ? RichText.Parse(text) : null;
+        TextLayout.Wrap(rich?.Plain ?? text, style.WordWrap ? sr.Width : 0, px, style.Bold, Metrics, lines);
         var lh = Metrics.LineHeight(px);
         var y = sr.Y + ((sr.Height - (lines.Count * lh)) * TextAnchors.Vertical(style.Alignment)) + ((lh - px) * 0.5f);
+        var cursor = 0;
+        var shadowDrop = MathF.Max(1, MathF.Round(px / 18f));
+        void Draw(string piece, Vector2 at, UIColor c)
+        {
+            if (style.Shadow)
+            {
+                p.Text(piece, at + new Vector2(0, shadowDrop), px, Tint(Palette.Shadow.Fade(c.A / 255f)), style.Bold);
+            }
+
+            p.Text(piece, at, px, Tint(c), style.Bold);
+        }
+
         foreach (var line in lines)
         {
             var w = Metrics.Measure(line, px, style.Bold);
             var x = sr.X + ((sr.Width - w) * TextAnchors.Horizontal(style.Alignment));
-            if (style.Shadow)
+            if (rich is null)
             {
-                p.Text(line, new Vector2(x, y + MathF.Max(1, MathF.Round(px / 18f))), px, Tint(Palette.Shadow.Fade(color.A / 255f)), style.Bold);
+                Draw(line, new Vector2(x, y), color);
+            }
+            else
+            {
+                rich.Runs(line, ref cursor, new Vector2(x, y), px, style.Bold, Metrics, (run, at, c) =>
+                    Draw(run, at, c is { } mark ? mark with { A = (byte)(mark.A * color.A / 255) } : color));
             }
 
-            p.Text(line, new Vector2(x, y), px, Tint(color), style.Bold);
             y += lh;
         }
     }
@@ -302,7 +319,7 @@ public sealed class GuiSystem : IEngineSystem
         var px = MathF.Max(style.FontSize, Palette.MinTextSize) * Scale;
         var lines = new List<string>();
         var wrap = style.WordWrap ? MathF.Max(0, wrapWidth - style.Padding.Horizontal) * Scale : 0;
-        TextLayout.Wrap(text ?? string.Empty, wrap, px, style.Bold, m, lines);
+        TextLayout.Wrap(RichText.Strip(text ?? string.Empty), wrap, px, style.Bold, m, lines);
         var w = 0f;
         foreach (var l in lines)
         {

@@ -24,6 +24,7 @@ public sealed class Label : Graphic
     private float cachedPx = -1;
     private ITextMetrics? cachedMetrics;
     private bool cachedBold;
+    private RichText? rich;
 
     public Label()
     {
@@ -66,11 +67,21 @@ public sealed class Label : Graphic
         var h = TextAnchors.Horizontal(Alignment);
         var y = r.Y + ((r.Height - total) * TextAnchors.Vertical(Alignment)) + ((lh - px) * 0.5f);
         var color = CurrentColor;
+        var cursor = 0;
         foreach (var line in lines)
         {
             var w = m.Measure(line, px, Bold);
             var x = r.X + ((r.Width - w) * h);
-            paint.TextWithShadow(line, new Vector2(x, y), px, color, Bold, Shadow);
+            if (rich is null)
+            {
+                paint.TextWithShadow(line, new Vector2(x, y), px, color, Bold, Shadow);
+            }
+            else
+            {
+                rich.Runs(line, ref cursor, new Vector2(x, y), px, Bold, m, (run, at, c) =>
+                    paint.TextWithShadow(run, at, px, c is { } mark ? mark with { A = (byte)(mark.A * color.A / 255) } : color, Bold, Shadow));
+            }
+
             y += lh;
         }
     }
@@ -87,6 +98,7 @@ public sealed class Label : Graphic
         cachedPx = px;
         cachedMetrics = metrics;
         cachedBold = Bold;
-        TextLayout.Wrap(Text ?? string.Empty, width, px, Bold, metrics, lines);
+        rich = RichText.HasMarkup(Text) ? RichText.Parse(Text!) : null;
+        TextLayout.Wrap(rich?.Plain ?? Text ?? string.Empty, width, px, Bold, metrics, lines);
     }
 }

@@ -119,6 +119,8 @@ public sealed class FPSController : Component
 
     private CharacterDriver? driver;
 
+    private CharacterSkyDriving? skyDrive;
+
     private void FindCompanions()
     {
         character ??= GetComponent<CharacterSystem>();
@@ -130,6 +132,9 @@ public sealed class FPSController : Component
 
     /// <summary>The vehicle handler on the same object, when there is one.</summary>
     public CharacterDriver? Driver => driver ??= GetComponent<CharacterDriver>();
+
+    /// <summary>The parachute handler on the same object, when there is one.</summary>
+    public CharacterSkyDriving? SkyDrive => skyDrive ??= GetComponent<CharacterSkyDriving>();
 
     /// <summary>Walks (and jumps) on foot; seated in a vehicle, drives it with (sideways, forward) and the jump as the brake.</summary>
     public void MoveCommand(Vector3 direction, bool jump)
@@ -183,8 +188,12 @@ public sealed class FPSController : Component
     /// <summary>Drives the vehicle the character sits in: steering, throttle and the brake go to the host.</summary>
     public void Drive(Vector2 axis, bool jump) => Driver?.Drive(axis, jump);
 
-    /// <summary>Leaves the vehicle (the parachute joins with skydiving).</summary>
-    public void OutVehicle() => Driver?.OutVehicle();
+    /// <summary>Opens the parachute while falling, and leaves the vehicle the character sits in.</summary>
+    public void OutVehicle()
+    {
+        SkyDrive?.ReleaseParachute();
+        Driver?.OutVehicle();
+    }
 
     /// <summary>After leaving a seat: the look keeps the heading the body has now instead of turning back.</summary>
     public void FaceCurrentHeading()

@@ -100,6 +100,7 @@ public class DamageManager : NetComponent
 
     private bool inHPHook;
     private bool deathAnnounced;
+    private ScheduledCall? pendingRemoval;
 
     /// <summary>Current health; synchronised, its change runs <see cref="OnHPChanged"/>.</summary>
     public byte HP
@@ -253,8 +254,31 @@ public class DamageManager : NetComponent
         Crosshair.OnSomethingKilled(killer, me);
         if (DestroyOnDead)
         {
-            SceneObject.Destroy(sceneObject, DestroyDelay);
+            pendingRemoval?.Cancel();
+            pendingRemoval = Invoke(RemoveIfStillDead, DestroyDelay);
         }
+    }
+
+    /// <summary>
+    /// The end of the wait after a death: a thing that came back in the meantime stays. A client's copy of a
+    /// networked thing waits for the host's removal instead of its own clock, so a respawn the host made just
+    /// in time never loses the copy.
+    /// </summary>
+    private void RemoveIfStillDead()
+    {
+        pendingRemoval = null;
+        if (IsAlive || (IsClient && !IsServer))
+        {
+            return;
+        }
+
+        SceneObject.Destroy(sceneObject);
+    }
+
+    private void CancelRemoval()
+    {
+        pendingRemoval?.Cancel();
+        pendingRemoval = null;
     }
 
     // ---- respawn -------------------------------------------------------------------------------
@@ -289,6 +313,7 @@ public class DamageManager : NetComponent
     private void ServerRespawn(byte team, int spawner)
     {
         deathAnnounced = false;
+        CancelRemoval();
         HP = HPmax;
         Team = team;
         OnServerRespawn();
@@ -302,6 +327,7 @@ public class DamageManager : NetComponent
 
     private void RpcRespawn(byte team, int spawner)
     {
+        CancelRemoval();
         HP = HPmax;
         Team = team;
         if (IsLocalPlayer)
@@ -370,6 +396,7 @@ public class DamageManager : NetComponent
         else if (value >= HPmax && !IsAlive)
         {
             deathAnnounced = false;
+            CancelRemoval();
             SetEnable(true);
         }
 

@@ -135,7 +135,7 @@ internal static class AITemplates
         var top = height + (b.BodySize.Y * 0.6f);
         var root = CharacterTemplates.Root<AnimalCharacter>(name,
             [new MotorPreset { Center = new(0, top / 2f, 0), Height = MathF.Max(top, 0.8f), Redius = MathF.Min(0.4f, b.BodySize.X), FPSCamOffset = new(0, top, 0) }],
-            [new BodyStatePreset { MoveSpeed = walk, MoveSpeedMax = sprint }]);
+            [new BodyStatePreset { MoveSpeed = walk, MoveSpeedMax = sprint, UpperChestOffset = CharacterTemplates.UprightChest }]);
         var character = root.GetComponent<AnimalCharacter>()!;
         character.HPmax = (byte)hp;
         character.HP = (byte)hp;

@@ -36,10 +36,13 @@ public static class BuildingPieces
     {
         if (row.Shape == PieceShape.Fire)
         {
-            return CampfireTemplate.Placed;
+            var fire = CampfireTemplate.Placed;
+            fire.Tag = row.Tag ?? fire.Tag;
+            return fire;
         }
 
         var root = SceneObject.CreateTemplate(PiecePrefix + row.Key);
+        root.Tag = row.Tag ?? root.Tag;
         root.Layer = FPSRayActive.BlockingLayer;
         root.AddComponent<NetIdentity>();
         root.AddComponent<ObjectPlacing>();

@@ -190,7 +190,8 @@ public sealed class HarrowfenLayout
         return new Vector2((local.X * c) + (local.Y * s), (-local.X * s) + (local.Y * c));
     }
 
-    private static float YawFacing(Vector2 direction) => MathF.Atan2(direction.X, direction.Y) * MathUtil.Rad2Deg;
+    /// <summary>The yaw, in degrees, that turns +Z to face along a ground direction.</summary>
+    public static float YawFacing(Vector2 direction) => MathF.Atan2(direction.X, direction.Y) * MathUtil.Rad2Deg;
 
     private bool Clear(Vector2 p, float radius)
     {

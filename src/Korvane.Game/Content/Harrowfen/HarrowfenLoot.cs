@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The level's loot: an item spawner at every loot point of every building (with the building kind's table), in
-/// each farm yard, on the village square and at a few camps by the woods. Spawners live on the host only and wake
+/// each farm yard, on the village square and at a few camps by the woods; the trader's stall stands on the square. Spawners live on the host only and wake
 /// when a player comes near; each draws from a seed made of its own position, so the loot of a place is the same
 /// on every run.
 /// </summary>
@@ -30,7 +30,7 @@ public static class HarrowfenLoot
         }
     }
 
-    /// <summary>The outdoor spawners: farm yards, the village square and the camps (with their fires).</summary>
+    /// <summary>The outdoor spawners: farm yards, the village square (with the trader's stall) and the camps (with their fires).</summary>
     public static IEnumerable<int> Outdoors(HarrowfenLayout layout, HarrowfenTerrain terrain, Material material)
     {
         var group = new SceneObject("Loot");
@@ -43,6 +43,8 @@ public static class HarrowfenLoot
         }
 
         Area(group, "Village square", Ground(terrain, terrain.Village + new Vector2(8, -6)), 12f, yard, 3);
+        var stall = TraderStallAt(layout);
+        SceneObject.Clone(TraderStallTemplate.Template, Ground(terrain, stall), MathUtil.Euler(0, HarrowfenLayout.YawFacing(layout.Square - stall), 0), group.Transform);
         yield return 0;
 
         var camp = LootTables.Weighted(LootTables.Camp);
@@ -55,6 +57,9 @@ public static class HarrowfenLoot
             yield return 0;
         }
     }
+
+    /// <summary>Where the trader's stall stands: on the square's edge between two benches, facing the well.</summary>
+    public static Vector2 TraderStallAt(HarrowfenLayout layout) => layout.Square + HarrowfenLayout.Turn(new Vector2(0, 7f), -90f);
 
     private static Vector3 Ground(HarrowfenTerrain terrain, Vector2 p) => new(p.X, terrain.Height(p.X, p.Y), p.Y);
 

@@ -2,12 +2,16 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The item screens of a level, on the HUD canvas: the "Inventory" page (what lies nearby, the body with its
-/// equipment cells, the bag), the "InventoryTrade" page (a storage box or trader beside the bag), the shortcut
-/// tray at the bottom, the details tooltip, the action menu, the trade amount dialog and the shared drag image.
+/// equipment cells, the bag, the food, water and reserve bars), the "InventoryTrade" page (a storage box beside the
+/// bag), the "InventoryStock" page (a trader's goods beside the bag), the shortcut tray at the bottom, the details
+/// tooltip, the action menu, the trade amount dialog and the shared drag image.
 /// </summary>
 public static class InventoryScreen
 {
     public const string PageName = "Inventory";
+
+    /// <summary>The trader screen's explanation between its two lists.</summary>
+    public const string TraderTerms = "Drag goods into your bag to take them, or from your bag onto the trader's side to leave them for the next customer. Press F at the stall or walk away to close.";
 
     /// <summary>Side of an item cell, in canvas units.</summary>
     public const float CellSize = 64f;
@@ -31,6 +35,8 @@ public static class InventoryScreen
     private const float PanelWidth = ListWidth + (2 * Palette.Gap);
     private const float Top = 24f;
     private const float PanelHeight = 560f;
+    private const float BodyWidth = 392f;
+    private const float NeedHeight = 30f;
 
     /// <summary>The equipment cells around the body: kind, point tag, label and place from the body panel's centre.</summary>
     private static readonly (EquipType Type, string Tag, string Label, Vector2 At)[] BodyCells =
@@ -45,7 +51,7 @@ public static class InventoryScreen
         (EquipType.Foot, "Foot", "Feet", new(0, 200)),
     ];
 
-    /// <summary>Adds the item screens to the HUD and hands its parts to it; returns the two pages.</summary>
+    /// <summary>Adds the item screens to the HUD and hands its parts to it; returns the three pages.</summary>
     public static PanelInstance[] Build(PlayerHUDCanvas hud, Canvas canvas)
     {
         var bagCell = CellTemplate("BagCell", "inventory");
@@ -58,24 +64,55 @@ public static class InventoryScreen
         ground.Panel.AddComponent<DropItemArea>().Type = CellTypes.Ground;
 
         hud.Equipped = Body(page.transform);
+        Needs(page.transform);
 
         BagPanel(page.transform, bagCell);
 
-        var trade = Page(canvas.transform, PlayerHUDCanvas.TradePage);
-        var stock = ListPanel(trade.transform, "Stock", "Storage", new Vector2(Palette.Margin, Top));
-        var stockList = stock.Panel.AddComponent<GUIIStockItemLoader>();
-        Grid(stockList, stock.Content, bagCell);
-        var stockArea = stock.Panel.AddComponent<DropStockArea>();
-        stockArea.Type = CellTypes.Stock;
-        stockArea.loader = stockList;
-        stockList.dropArea = stockArea;
+        var (trade, stockList, _) = StockPage(canvas.transform, PlayerHUDCanvas.TradePage, "Stock", "Storage", bagCell);
         hud.SecondItemLoader = stockList;
-        BagPanel(trade.transform, bagCell);
+
+        var (trader, goodsList, traderBag) = StockPage(canvas.transform, NPCDialogManager.PageName, "Goods", "Trader", bagCell);
+        var dialog = trader.sceneObject.AddComponent<NPCDialogManager>();
+        dialog.PlayerItemLoader = traderBag;
+        dialog.SecondItemLoader = goodsList;
+        dialog.HUD = hud;
+        TraderNote(trader.transform);
 
         Tray(canvas.transform);
         Tooltips(canvas.transform);
         hud.ImageDrag = DragImage(canvas.transform);
-        return [page, trade];
+        return [page, trade, trader];
+    }
+
+    /// <summary>
+    /// A page with another inventory's cells (typed "Stock") on the left and the bag on the right; a cell dragged
+    /// across asks how many to move.
+    /// </summary>
+    private static (PanelInstance Page, GUIIStockItemLoader Stock, GUIPlayerItemLoader Bag) StockPage(Transform canvas, string pageName, string panelName, string title, SceneObject cell)
+    {
+        var page = Page(canvas, pageName);
+        var stock = ListPanel(page.transform, panelName, title, new Vector2(Palette.Margin, Top));
+        var list = stock.Panel.AddComponent<GUIIStockItemLoader>();
+        Grid(list, stock.Content, cell);
+        var area = stock.Panel.AddComponent<DropStockArea>();
+        area.Type = CellTypes.Stock;
+        area.loader = list;
+        list.dropArea = area;
+        return (page, list, BagPanel(page.transform, cell));
+    }
+
+    /// <summary>What the trader says between the two lists.</summary>
+    private static void TraderNote(Transform page)
+    {
+        var card = UIFactory.Panel(page, "Terms");
+        card.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, Top), new Vector2(BodyWidth, 196), new Vector2(0.5f, 0));
+        var heading = MenuStyle.Text(card.Transform, "Title", "Swap with the trader", Palette.HeadingSize, Palette.Text);
+        heading.Bold = true;
+        heading.rectTransform!.StretchTop(Palette.Gap, 40, Palette.Gap + 4, Palette.Gap);
+        var body = MenuStyle.Text(card.Transform, "Text", TraderTerms, Palette.SmallSize, Palette.TextSecondary, TextAnchor.UpperLeft);
+        body.Wrap = true;
+        body.raycastTarget = false;
+        body.rectTransform!.Stretch(new Insets(Palette.Gap + 4, 60, Palette.Gap + 4, Palette.Gap));
     }
 
     /// <summary>A page of the HUD that frees the pointer while it shows, hidden.</summary>
@@ -144,7 +181,7 @@ public static class InventoryScreen
     private static GUIItemEquippedLoader Body(Transform page)
     {
         var panel = UIFactory.Panel(page, "Equipment");
-        panel.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, Top), new Vector2(392, PanelHeight), new Vector2(0.5f, 0));
+        panel.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, Top), new Vector2(BodyWidth, PanelHeight), new Vector2(0.5f, 0));
         var title = MenuStyle.Text(panel.Transform, "Title", "Equipment", Palette.HeadingSize, Palette.Text);
         title.Bold = true;
         title.rectTransform!.StretchTop(Palette.Gap, 40, Palette.Gap + 4, Palette.Gap);
@@ -178,6 +215,27 @@ public static class InventoryScreen
 
         loader.ItemEquippeds = [.. cells];
         return loader;
+    }
+
+    /// <summary>The food, water and reserve bars in a strip under the body, so what to eat is decided beside the bag.</summary>
+    private static NeedBars Needs(Transform page)
+    {
+        var strip = UIFactory.Container(page, "Needs");
+        strip.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, Top + PanelHeight + CellGap), new Vector2(BodyWidth, NeedHeight), new Vector2(0.5f, 0));
+        var needs = strip.AddComponent<NeedBars>();
+        var width = (BodyWidth - (2 * Palette.Gap)) / 3;
+        var size = new Vector2(width, NeedHeight);
+        NeedBar Bar(string name, UIColor colour, int k)
+        {
+            var bar = SurvivalScreens.Bar(strip.Transform, name, colour, size, Palette.MinTextSize);
+            bar.sceneObject.RectTransform!.Place(Vector2.Zero, new Vector2(k * (width + Palette.Gap), 0), size);
+            return bar;
+        }
+
+        needs.Food = Bar("Food", SurvivalScreens.FoodColor, 0);
+        needs.Water = Bar("Water", SurvivalScreens.WaterColor, 1);
+        needs.Reserve = Bar("Reserve", SurvivalScreens.ReserveColor, 2);
+        return needs;
     }
 
     private static void Shape(Transform parent, string name, Vector2 at, Vector2 size, float radius)

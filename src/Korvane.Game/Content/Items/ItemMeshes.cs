@@ -156,6 +156,13 @@ public static class ItemMeshes
                 Cylinder(b, new Vector3(0, 0, 0), 0.035f, 0.2f, WorldPalette.Water);
                 Cylinder(b, new Vector3(0, 0.115f, 0), 0.015f, 0.03f, White);
                 break;
+            case ItemModel.FuelCan:
+                // A flat jerrycan standing upright: the body, the ribs pressed into its sides, the handle and the spout.
+                Box(b, 0, 0, 0, 0.12f, 0.3f, 0.24f, Red);
+                Box(b, 0, 0, 0, 0.124f, 0.2f, 0.03f, Color.FromHex("#962F28"));
+                Box(b, 0, 0.17f, -0.03f, 0.03f, 0.04f, 0.14f, Black);
+                Box(b, 0, 0.165f, 0.09f, 0.035f, 0.05f, 0.035f, WorldPalette.Metal);
+                break;
             case ItemModel.Can:
                 Cylinder(b, Vector3.Zero, 0.04f, 0.1f, WorldPalette.Metal);
                 Cylinder(b, Vector3.Zero, 0.041f, 0.06f, Red);

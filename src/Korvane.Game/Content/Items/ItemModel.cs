@@ -47,4 +47,5 @@ public enum ItemModel
     StorageBox,
     DeathBag,
     Spear,
+    FuelCan,
 }

@@ -84,6 +84,10 @@ public static class ItemTable
         // Crafted only.
         new("Spear", "Wooden spear", "A sharpened pole with a stone tip: reaches further than a knife.", ItemKind.Melee, ItemModel.Spear,
             Price: 60, Equip: EquipType.MeleeWeapon, Unique: true, Rarity: 0),
+
+        // Fuel for cars.
+        new("FuelCan", "Fuel can", "Petrol for a car: use it standing beside one.", ItemKind.Consumable, ItemModel.FuelCan,
+            Stack: true, Price: 35, Equip: EquipType.Use, Rarity: 3),
     ];
 
     /// <summary>The catalogue index of a key; -1 when the table has none.</summary>

@@ -17,7 +17,7 @@ public static class LootTables
     public static readonly string[] Farm =
     [
         "Wood", "Stone", "Rope", "MetalScrap", "Net", "BowWood", "BowString", "Axe", "Knife", "RawMeat", "Water", "Shotgun", "Shells12",
-        "WoodWall", "WoodFloor", "Campfire",
+        "WoodWall", "WoodFloor", "Campfire", "FuelCan",
     ];
 
     /// <summary>High places: what a lookout left behind.</summary>
@@ -30,7 +30,7 @@ public static class LootTables
     public static readonly string[] Chapel = ["Bandage", "Pills", "FirstAidKit", "Water", "CannedFood"];
 
     /// <summary>The village square and the farm yards.</summary>
-    public static readonly string[] Yard = ["Water", "CannedFood", "Wood", "Stone", "Rope", "RawMeat", "Bandage", "Grenade", "Rounds556"];
+    public static readonly string[] Yard = ["Water", "CannedFood", "Wood", "Stone", "Rope", "RawMeat", "Bandage", "Grenade", "Rounds556", "FuelCan"];
 
     /// <summary>Camps by the woods.</summary>
     public static readonly string[] Camp = ["Bow", "Arrows", "CookedMeat", "RawMeat", "Rope", "Knife", "Axe", "Water", "AssaultRifle", "Rounds556", "VestMedium"];

@@ -2,7 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The player's name on the main menu: shown from the game manager, and stored with its profile when the
-/// player finishes editing it (surrounding spaces dropped; an empty name keeps the old one).
+/// player finishes editing it (surrounding spaces dropped; an empty name keeps the old one). Typing another
+/// name than the saved character's being played stops playing it, since its saved games belong to its name.
 /// </summary>
 public sealed class MainMenuProfile : Component
 {
@@ -42,6 +43,11 @@ public sealed class MainMenuProfile : Component
             return;
         }
 
+        if (SceneObject.FindFirst<CharacterCreatorCanvas>(includeInactive: true) is { characterLoaded: { } played } creator && played.PlayerName != name)
+        {
+            creator.Deselect();
+        }
+
         if (SceneObject.Exists(Korvane.gameManager))
         {
             Korvane.gameManager!.UserName = name;
@@ -53,6 +59,19 @@ public sealed class MainMenuProfile : Component
         }
 
         Prefs.Save();
+        field?.SetTextWithoutNotify(name);
+        ShowInitial(name);
+    }
+
+    /// <summary>Shows a name chosen elsewhere (a saved character's) and keeps it as the player's.</summary>
+    public void Show(string name)
+    {
+        if (SceneObject.Exists(Korvane.gameManager))
+        {
+            Korvane.gameManager!.UserName = name;
+            Korvane.gameManager.UpdateProfile();
+        }
+
         field?.SetTextWithoutNotify(name);
         ShowInitial(name);
     }

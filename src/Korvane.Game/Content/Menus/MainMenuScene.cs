@@ -30,5 +30,7 @@ internal static class MainMenuScene
         var view = MainMenuCanvas.Build<MainMenuManager>();
         SessionMenu.Build(view);
         MissionMenu.Build(view);
+        CharacterScreens.Build(view);
+        MenuPageStart.Apply(view);
     }
 }

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The camp scene's supplies: once the local player's character is in the game, the fire (on the host) and the
-/// player's bag get their items; with <see cref="OpenFire"/> the fire's Stock screen opens. With <see cref="KeepCrafting"/> the crafting screen opens on that recipe and a new
+/// player's bag get their items; with <see cref="OpenFire"/> the host opens the object (its content beside the bag, or a stall's trader screen). With <see cref="KeepCrafting"/> the crafting screen opens on that recipe and a new
 /// craft starts whenever none runs.
 /// </summary>
 public sealed class CampSupplies : Component

@@ -2,8 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Every consumable of the catalogue with what it does, and the parts its use effect gets: <see cref="ApplyMeal"/>
-/// for food and water, <see cref="ApplyFood"/> for health and reserve. The host holds clients' requests to the
-/// largest amounts of this table.
+/// for food and water, <see cref="ApplyFood"/> for health and reserve, <see cref="FuelApplying"/> for fuel. The host
+/// holds clients' requests to the largest amounts of this table.
 /// </summary>
 public static class ConsumableEffects
 {
@@ -12,6 +12,9 @@ public static class ConsumableEffects
 
     /// <summary>The name of the effect's part that applies it.</summary>
     public const string PartName = "Needs";
+
+    /// <summary>How near a car's middle the user of a fuel can stands to fill it, in metres (a car is about 4.5 m long).</summary>
+    public const float FuelReach = 3.5f;
 
     public static readonly ConsumableEffect[] Rows =
     [
@@ -22,6 +25,7 @@ public static class ConsumableEffects
         new("Pills", Pill: 40),
         new("Bandage", Heal: 15, Pill: 5),
         new("FirstAidKit", Heal: 60, Pill: 20),
+        new("FuelCan", Fuel: 100),
     ];
 
     public static int MaxFood { get; } = Rows.Max(r => r.Food);
@@ -59,6 +63,13 @@ public static class ConsumableEffects
             var food = part.AddComponent<ApplyFood>();
             food.HealthPlus = row.Heal;
             food.DrinkPlus = row.Pill;
+        }
+
+        if (row.Fuel > 0)
+        {
+            var fuel = part.AddComponent<FuelApplying>();
+            fuel.FuelPlus = row.Fuel;
+            fuel.MinDistance = FuelReach;
         }
     }
 }

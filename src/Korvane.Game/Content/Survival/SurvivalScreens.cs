@@ -1,32 +1,32 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// The play scene's survival screens, in the look of the item screens: the crafting screen (K) with the food, water
-/// and reserve bars over the recipe list, and the "Stock" screen of campfires and boxes. Both start hidden.
+/// The play scene's crafting screen (K), in the look of the item screens: the food, water and reserve bars over the
+/// recipe list, hidden at the start. Campfires and boxes open the HUD's second inventory instead of a screen here.
 /// </summary>
 public static class SurvivalScreens
 {
     public const string CraftingName = "Crafting";
 
-    public const string StockName = "Stock";
+    /// <summary>The fill colours of the food, water and reserve bars, the same on every screen that shows them.</summary>
+    public static readonly UIColor FoodColor = new(0xC8, 0x8A, 0x3A), WaterColor = new(0x3A, 0x8F, 0xD0), ReserveColor = Palette.Success;
 
     private const float Width = 420f, RowHeight = 48f, OpenRowHeight = 104f, NeedHeight = 34f;
 
     public static void Build(Transform canvas)
     {
         Crafting(canvas);
-        Stock(canvas);
     }
 
     /// <summary>A bar with a dark track, a coloured fill and a text over it.</summary>
-    public static NeedBar Bar(Transform parent, string name, UIColor colour, Vector2 size)
+    public static NeedBar Bar(Transform parent, string name, UIColor colour, Vector2 size, float textSize = Palette.SmallSize)
     {
         var track = UIFactory.Image(parent, name, Palette.Field, size);
         track.BorderColor = Palette.Border;
         var fill = UIFactory.Image(track.transform, "Fill", colour);
         fill.raycastTarget = false;
         fill.rectTransform!.Stretch(new Insets(2));
-        var text = UIFactory.Label(track.transform, "Text", name, Palette.SmallSize, TextAnchor.MiddleCenter);
+        var text = UIFactory.Label(track.transform, "Text", name, textSize, TextAnchor.MiddleCenter);
         text.rectTransform!.Stretch();
         text.raycastTarget = false;
         var bar = track.sceneObject.AddComponent<NeedBar>();
@@ -44,11 +44,11 @@ public static class SurvivalScreens
 
         var needs = panel.AddComponent<NeedBars>();
         var barSize = new Vector2(Width, 26);
-        needs.Food = Bar(panel.Transform, "Food", new UIColor(0xC8, 0x8A, 0x3A), barSize);
+        needs.Food = Bar(panel.Transform, "Food", FoodColor, barSize);
         needs.Food.sceneObject.RectTransform!.StretchTop(60, 26, 20, 20);
-        needs.Water = Bar(panel.Transform, "Water", new UIColor(0x3A, 0x8F, 0xD0), barSize);
+        needs.Water = Bar(panel.Transform, "Water", WaterColor, barSize);
         needs.Water.sceneObject.RectTransform!.StretchTop(92, 26, 20, 20);
-        needs.Reserve = Bar(panel.Transform, "Reserve", Palette.Success, barSize);
+        needs.Reserve = Bar(panel.Transform, "Reserve", ReserveColor, barSize);
         needs.Reserve.sceneObject.RectTransform!.StretchTop(124, 26, 20, 20);
 
         var hint = UIFactory.Label(panel.Transform, "Hint", "Pick a recipe, then Craft. The wheel scrolls; K closes.", Palette.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
@@ -115,33 +115,5 @@ public static class SurvivalScreens
         need.Name = name;
         need.Num = num;
         return row;
-    }
-
-    private static void Stock(Transform canvas)
-    {
-        var size = new Vector2(760, 460);
-        var panel = UIFactory.Panel(canvas, StockName, size);
-        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
-        var title = UIFactory.Label(panel.Transform, "Title", StockName, Palette.HeadingSize);
-        title.rectTransform!.StretchTop(12, 40, 20, 140);
-        var close = UIFactory.Button(panel.Transform, "Close", "Close");
-        close.rectTransform!.Place(new Vector2(1, 0), new Vector2(-16, 12), new Vector2(110, 40), new Vector2(1, 0));
-        var screen = panel.AddComponent<StockScreen>();
-        screen.Title = title;
-        close.onClick.AddListener(screen.Close);
-        screen.Mine = Column(panel.Transform, "Yours", "Your bag (press to put in)", 20);
-        screen.Theirs = Column(panel.Transform, "Theirs", "Here (press to take)", 390);
-        panel.SetActive(false);
-    }
-
-    private static RectTransform Column(Transform panel, string name, string heading, float x)
-    {
-        var label = UIFactory.Label(panel, name + "Heading", heading, Palette.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
-        label.rectTransform!.Place(Vector2.Zero, new Vector2(x, 64), new Vector2(350, 24), Vector2.Zero);
-        var list = UIFactory.Panel(panel, name, new Vector2(350, 350));
-        list.GetComponent<Image>()!.Color = Palette.Field;
-        list.RectTransform!.Place(Vector2.Zero, new Vector2(x, 92), new Vector2(350, 350), Vector2.Zero);
-        UIFactory.Column(list, new Insets(6), 2);
-        return list.RectTransform;
     }
 }

@@ -1,11 +1,11 @@
 namespace Korvane.Game;
 
-/// <summary>A car standing in a level: which kind, where (on the ground) and which way it faces.</summary>
-public readonly record struct ParkedCar(CarDesign Design, Vector3 Position, float Yaw);
+/// <summary>A car's place in a level: which kind stands there and where (on the ground).</summary>
+public readonly record struct ParkedCar(CarDesign Design, Vector3 Position);
 
 /// <summary>
-/// Where Harrowfen's cars stand: a pick-up in each farmyard facing its gate, cars at the roadside on the
-/// way out of the village, and more along the roads through the valley. Every place is on dry, gentle ground
+/// Where Harrowfen's cars stand: a pick-up in each farmyard, cars at the roadside on the way out of the
+/// village, and more along the roads through the valley. Every place is on dry, gentle ground
 /// clear of buildings, trees and props; the same layout always gives the same places.
 /// </summary>
 public static class CarParking
@@ -26,7 +26,7 @@ public static class CarParking
         {
             foreach (var offset in YardSpots)
             {
-                if (TryPark(layout, cars, CarDesigns.Pickup, farm.Centre + HarrowfenLayout.Turn(offset, farm.Yaw), farm.Yaw + 180f))
+                if (TryPark(layout, cars, CarDesigns.Pickup, farm.Centre + HarrowfenLayout.Turn(offset, farm.Yaw)))
                 {
                     break;
                 }
@@ -53,9 +53,8 @@ public static class CarParking
                     }
 
                     var side = new Vector2(dir.Y, -dir.X) * ((cars.Count % 2 == 0 ? 1f : -1f) * ((road.Width * 0.5f) + 1.6f));
-                    var yaw = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
                     var design = cars.Count % 3 == 2 ? CarDesigns.Pickup : CarDesigns.Hatchback;
-                    if (TryPark(layout, cars, design, p + side, yaw) && pass == 0)
+                    if (TryPark(layout, cars, design, p + side) && pass == 0)
                     {
                         break;
                     }
@@ -66,7 +65,7 @@ public static class CarParking
         return cars;
     }
 
-    private static bool TryPark(HarrowfenLayout layout, List<ParkedCar> cars, CarDesign design, Vector2 p, float yaw)
+    private static bool TryPark(HarrowfenLayout layout, List<ParkedCar> cars, CarDesign design, Vector2 p)
     {
         var terrain = layout.Terrain;
         if (MathF.Abs(p.X) > HarrowfenTerrain.Half - 30f || MathF.Abs(p.Y) > HarrowfenTerrain.Half - 30f
@@ -87,7 +86,7 @@ public static class CarParking
             return false;
         }
 
-        cars.Add(new ParkedCar(design, new Vector3(p.X, terrain.Height(p.X, p.Y) + 0.05f, p.Y), yaw));
+        cars.Add(new ParkedCar(design, new Vector3(p.X, terrain.Height(p.X, p.Y) + 0.05f, p.Y)));
         return true;
     }
 

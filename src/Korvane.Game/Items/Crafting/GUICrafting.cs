@@ -44,7 +44,7 @@ public sealed class GUICrafting : GUICraft
         if (CraftButton is not null)
         {
             var inventory = LocalPlayer.Inventory;
-            CraftButton.sceneObject.SetActive(!manager.crafting && inventory is not null && ItemCrafterManager.CheckNeeds(Crafter, inventory));
+            CraftButton.sceneObject.SetActive(!manager.crafting && inventory is not null && manager.CheckNeeds(Crafter, inventory));
         }
     }
 

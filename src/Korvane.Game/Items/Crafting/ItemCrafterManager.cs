@@ -43,7 +43,7 @@ public sealed class ItemCrafterManager : Component
     }
 
     /// <summary>Whether the inventory holds every need of the recipe (counting the first slot of each item).</summary>
-    public static bool CheckNeeds(ItemCrafter? crafter, CharacterInventory? inventory) =>
+    public bool CheckNeeds(ItemCrafter? crafter, CharacterInventory? inventory) =>
         crafter is not null && inventory is not null && crafter.RealNeeds.All(n => inventory.GetItemNum(n.Item) >= n.Num);
 
     public void CraftSelected(ItemCrafter? item) => ItemSelected = item;

@@ -3,8 +3,9 @@ namespace Korvane.Game;
 /// <summary>
 /// A storage object (a campfire, a box) whose content is an inventory the host keeps: the host publishes it as an
 /// item-list text (<see cref="DataText"/>) whenever it changes, and every peer rebuilds its copy from that text. Using
-/// it ("Pickup" on the host) links the user's inventory and the box's as trade partners and opens the "Stock" screen
-/// on the user's client; walking farther than <see cref="DistanceLimit"/> closes it.
+/// it ("Pickup" on the host) links the user's inventory and the box's as trade partners and opens the HUD's second
+/// inventory on the user's client, the box's cells typed "Stock" beside the bag (a <see cref="TraderStall"/> opens the
+/// trader screen instead); using it again, or walking farther than <see cref="DistanceLimit"/>, closes it.
 /// <para>A placed box (one with an <see cref="ObjectPlacing"/>) keeps its content in the settings store under its
 /// piece's unique ID: the host reads it when the box starts and writes it whenever the content changes.</para>
 /// <para>State: DataText (bit 1, a string), change hook <see cref="OnStockChanged"/>.</para>
@@ -234,7 +235,7 @@ public sealed class ItemStocker : NetComponent
     /// <summary>Receiver of "Pickup" on the host: the character's side links the two inventories.</summary>
     public void Pickup(CharacterSystem character) => character?.sceneObject.SendMessage("PickupStockCallback", this);
 
-    /// <summary>On the user's peers: remembers the user; on its own client, opens the "Stock" screen over the box.</summary>
+    /// <summary>On the user's peers: remembers the user; on its own client, opens the box's screen (or closes it when it shows).</summary>
     public void PickUpStock(CharacterSystem character)
     {
         if (character is null)
@@ -246,7 +247,14 @@ public sealed class ItemStocker : NetComponent
         {
             mine.PeerTrade = inventory;
             GetUpdateStock();
-            StockScreen.Find()?.Open(inventory, StockType);
+            if (GetComponent<TraderStall>() is { } stall)
+            {
+                stall.Open(this);
+            }
+            else if (SceneObject.Exists(Korvane.Hud))
+            {
+                Korvane.Hud!.OpenSecondInventory(inventory, StockType);
+            }
         }
 
         characterTemp = character;
@@ -259,7 +267,7 @@ public sealed class ItemStocker : NetComponent
         {
             if (user.IsMine)
             {
-                StockScreen.Find()?.Close();
+                CloseScreen();
             }
 
             if (user.inventory is { } bag && bag.PeerTrade == inventory)
@@ -274,6 +282,19 @@ public sealed class ItemStocker : NetComponent
         }
 
         characterTemp = null;
+    }
+
+    /// <summary>Closes the screen this box opens: the trader screen of a stall, else the HUD's second inventory.</summary>
+    private void CloseScreen()
+    {
+        if (GetComponent<TraderStall>() is { } stall)
+        {
+            stall.Close();
+        }
+        else if (SceneObject.Exists(Korvane.Hud))
+        {
+            Korvane.Hud!.CloseSecondInventory();
+        }
     }
 
     /// <summary>Receiver of "GetInfo": the hover text beside the box.</summary>
