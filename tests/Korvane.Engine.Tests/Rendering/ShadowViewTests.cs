@@ -66,7 +66,7 @@ public class ShadowViewTests
     }
 
     [Fact]
-    public void Casters_are_the_opaque_parts_in_the_box_that_cast_and_that_the_camera_sees()
+    public void Casters_are_the_opaque_parts_in_the_box_that_cast_that_the_camera_sees_and_that_are_big_enough_for_their_distance()
     {
         using var t = new TestContext();
         var cam = new SceneObject("Camera").AddComponent<Camera>();
@@ -96,11 +96,13 @@ public class ShadowViewTests
         Thing("Far", new Vector3(0, 0, 400), new Material());
         Thing("Hidden layer", new Vector3(0, 0, 12), new Material()).layer = 5;
         Thing("No shadow", new Vector3(0, 0, 14), new Material()).castShadows = false;
+        Thing("Pebble near", new Vector3(1, 0, 3), new Material()).transform.LocalScale = new Vector3(0.2f);
+        Thing("Pebble far", new Vector3(1, 0, 30), new Material()).transform.LocalScale = new Vector3(0.2f);
 
         var casters = new List<MeshRenderer>();
         RenderWorld.Current.ShadowCasters(view.GetFrustum(), cam, casters);
 
-        Assert.Equal(["Crate", "Car"], casters.Select(c => c.sceneObject.Name));
+        Assert.Equal(["Crate", "Car", "Pebble near"], casters.Select(c => c.sceneObject.Name));
         Assert.Equal(1u, RenderWorld.OpaqueParts(car));
         Assert.Equal(1u, RenderWorld.OpaqueParts(crate));
     }
