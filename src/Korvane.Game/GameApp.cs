@@ -98,6 +98,11 @@ public static class GameApp
 
         context.MakeCurrent();
         AdServices.Of(context).Enabled = !options.NoAds;
+        SunShadows.Apply();
+        if (options.NoShadows)
+        {
+            RenderSettings.Current.Shadows = false;
+        }
         if (options.Touch)
         {
             GameSettings.ForceTouchControls();

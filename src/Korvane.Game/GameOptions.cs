@@ -16,6 +16,7 @@ public sealed partial class GameOptions
           --fullscreen             start in full screen
           --touch                  show the on-screen touch controls
           --no-ads                 show no adverts (the advert services have none to give)
+          --no-shadows             draw no sun shadows this run (the stored setting is kept)
           --level NAME             the play scene to start: {PLAYSCENES}
           --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
           --needs-speed FACTOR     food and water fall this many times faster (1 to 600, for trying)
@@ -54,6 +55,9 @@ public sealed partial class GameOptions
 
     /// <summary>The advert services have no adverts to give, so none is shown.</summary>
     public bool NoAds { get; private set; }
+
+    /// <summary>No sun shadows this run, whatever the stored setting says.</summary>
+    public bool NoShadows { get; private set; }
 
     /// <summary>A hut is built in front of the player of a single-player game, for a look at building.</summary>
     public bool BuildHut { get; private set; }
@@ -131,6 +135,7 @@ public sealed partial class GameOptions
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--touch": o.Touch = true; break;
                     case "--no-ads": o.NoAds = true; break;
+                    case "--no-shadows": o.NoShadows = true; break;
                     case "--build-hut": o.BuildHut = true; break;
                     case "--single": o.Single = true; break;
                     case "--host": o.Host = true; break;

@@ -10,9 +10,9 @@ namespace Korvane.Bench.Level;
 /// The level Harrowfen: how long it takes to build headless (all at once and spread over frames), how long
 /// the walkable surface takes to bake, what a frame costs headless once it stands, and the frame rate in a
 /// window from each of its viewpoints (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for software
-/// rendering). Options: --headless-only, --seconds S per viewpoint (4), --view NAME (only that viewpoint:
-/// village, farm, hill, lake, bridge, interior, air, underwater, or walk: through the player's eyes as they walk), --shots DIR (a PNG per viewpoint, for looking at the level),
-/// --breakdown (what was drawn, by group), --size WxH, --window-only.
+/// rendering). Options: --headless-only, --seconds S per viewpoint (4), --view NAME[,NAME...] (only those viewpoints:
+/// village, farm, hill, woods, lake, bridge, interior, air, underwater, or walk: through the player's eyes as they walk), --shots DIR (a PNG per viewpoint, for looking at the level),
+/// --breakdown (what was drawn, by group), --size WxH, --window-only, --time-of-day HOURS (the hour the day stands at), --no-shadows.
 /// </summary>
 public static class LevelBench
 {
@@ -25,7 +25,7 @@ public static class LevelBench
         var view = Option(args, "--view", string.Empty);
         var shots = Option(args, "--shots", string.Empty);
         var size = Option(args, "--size", "1280x720").Split('x');
-        string[] views = view.Length > 0 ? [view] : [.. HarrowfenViewpoints.Names, WalkView];
+        string[] views = view.Length > 0 ? view.Split(',') : [.. HarrowfenViewpoints.Names, WalkView];
         if (!args.Contains("--window-only"))
         {
             Headless();
@@ -42,7 +42,9 @@ public static class LevelBench
             return 0;
         }
 
-        Windowed(views, seconds, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), shots, args.Contains("--breakdown"));
+        var hours = Option(args, "--time-of-day", string.Empty);
+        var look = new Look(hours.Length > 0 ? float.Parse(hours, CultureInfo.InvariantCulture) : null, !args.Contains("--no-shadows"));
+        Windowed(views, seconds, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), shots, args.Contains("--breakdown"), look);
         return 0;
     }
 
@@ -128,7 +130,10 @@ public static class LevelBench
         return player;
     }
 
-    private static void Windowed(string[] views, float seconds, int width, int height, string shots, bool breakdown)
+    /// <summary>The hour the level's day stands at (its own morning when null) and whether the sun casts shadows.</summary>
+    private readonly record struct Look(float? Hours, bool Shadows);
+
+    private static void Windowed(string[] views, float seconds, int width, int height, string shots, bool breakdown, Look look)
     {
         const float settle = 1.5f;
         using var ctx = GameApp.CreateContext(new EngineOptions { Name = "bench", Headless = false });
@@ -136,6 +141,12 @@ public static class LevelBench
         Camera camera;
         using (ctx.Enter())
         {
+            if (look.Hours is { } hours)
+            {
+                ctx.SetService(new TimeOfDayStart(hours));
+            }
+
+            RenderSettings.Current.Shadows = look.Shadows;
             ctx.Scenes.LoadNow(HarrowfenScene.Name);
             layout = new HarrowfenLayout(new HarrowfenTerrain());
             var obj = new SceneObject("ViewCamera") { Tag = Camera.MainCameraTag };
@@ -221,7 +232,7 @@ public static class LevelBench
             var drawing = renderTimes.Count > 0 ? renderTimes.Average() : double.NaN;
             var s = renderer?.Stats;
             results.Add($"  {views[index],-8} {1000 / mean,5:F1} fps (mean {mean:F1} ms, median {times[times.Count / 2]:F1} ms, 95th percentile {times[(int)(times.Count * 0.95)]:F1} ms); "
-                + $"{s?.MeshesDrawn} meshes in {s?.DrawCalls} draw calls, {s?.Triangles / 1000} k triangles; the 3D drawing took {drawing:F1} ms of the frame");
+                + $"{s?.MeshesDrawn} meshes in {s?.DrawCalls} draw calls, {s?.Triangles / 1000} k triangles, {s?.ShadowCasters} shadow casters; the 3D drawing took {drawing:F1} ms of the frame");
             if (breakdown)
             {
                 var groups = RenderWorld.For(ctx).MeshRenderers.Where(r => r.isVisible && r.mesh is not null)

@@ -9,7 +9,8 @@ namespace Korvane.Bench.Rendering;
 /// Frame time of a 3D scene of lit, fogged meshes drawn in a window (run it under
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for software rendering), and the cost of the same frames
 /// headless, without drawing. Options: --meshes N (2000), --seconds S (5), --size WxH (1280x720),
-/// --msaa (four-times multisampling, off by default), --headless-only, --screenshot FILE (a frame after two seconds).
+/// --msaa (four-times multisampling, off by default), --no-shadows (no sun shadow map), --shadow-resolution N
+/// (texels a side of the map), --headless-only, --screenshot FILE (a frame after two seconds).
 /// </summary>
 public static class RenderBench
 {
@@ -21,7 +22,9 @@ public static class RenderBench
         var width = int.Parse(size[0], CultureInfo.InvariantCulture);
         var height = int.Parse(size[1], CultureInfo.InvariantCulture);
         var msaa = args.Contains("--msaa");
-        Console.WriteLine($"Render bench: {meshes} lit meshes with fog, {width}x{height}, multisampling {(msaa ? "on" : "off")}");
+        var shadows = !args.Contains("--no-shadows");
+        var shadowResolution = Option(args, "--shadow-resolution", new RenderSettings().ShadowResolution);
+        Console.WriteLine($"Render bench: {meshes} lit meshes with fog, {width}x{height}, multisampling {(msaa ? "on" : "off")}, sun shadows {(shadows ? $"{shadowResolution}x{shadowResolution}" : "off")}");
         if (!args.Contains("--headless-only"))
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -30,7 +33,7 @@ public static class RenderBench
             }
             else
             {
-                Windowed(meshes, seconds, width, height, msaa, OptionText(args, "--screenshot", string.Empty));
+                Windowed(meshes, seconds, width, height, msaa, OptionText(args, "--screenshot", string.Empty), shadows, shadowResolution);
             }
         }
 
@@ -38,13 +41,15 @@ public static class RenderBench
         return 0;
     }
 
-    private static void Windowed(int meshes, float seconds, int width, int height, bool msaa, string screenshot)
+    private static void Windowed(int meshes, float seconds, int width, int height, bool msaa, string screenshot, bool shadows, int shadowResolution)
     {
         const float warmUp = 1f;
         using var ctx = new EngineContext(new EngineOptions { Name = "bench", Headless = false });
         using (ctx.Enter())
         {
             Build(meshes);
+            RenderSettings.Current.Shadows = shadows;
+            RenderSettings.Current.ShadowResolution = shadowResolution;
         }
 
         var times = new List<double>();
@@ -88,7 +93,7 @@ public static class RenderBench
         if (renderer is not null)
         {
             var s = renderer.Stats;
-            Console.WriteLine($"Last frame: {s.MeshesDrawn} meshes drawn, {s.MeshesCulled} culled, {s.DrawCalls} draw calls, {s.Triangles} triangles");
+            Console.WriteLine($"Last frame: {s.MeshesDrawn} meshes drawn, {s.MeshesCulled} culled, {s.DrawCalls} draw calls, {s.Triangles} triangles, {s.ShadowCasters} shadow casters");
         }
     }
 
@@ -136,7 +141,8 @@ public static class RenderBench
         sun.intensity = 0.9f;
         var map = HeightMap.FromFunction(65, 65, 4f, (x, z) => (3f * MathF.Sin(x * 0.03f) * MathF.Cos(z * 0.025f)) + (1.5f * MathF.Sin((x + z) * 0.05f)), new Vector3(-128, 0, -28));
         var terrain = MeshFactory.Terrain(map, (p, slope) => slope > 20 ? WorldPalette.Rock : p.Y > 2 ? WorldPalette.DryGrass : WorldPalette.Grass);
-        new SceneObject("Terrain").AddComponent<MeshRenderer>().Set(terrain, new Material());
+        // The ground takes shadows but casts none, as in the levels: its gentle hills would fill the whole map.
+        new SceneObject("Terrain").AddComponent<MeshRenderer>().Set(terrain, new Material()).castShadows = false;
         var tree = new MeshBuilder()
             .AddMesh(MeshFactory.Cylinder(0.25f, 2f, 6), Matrix4x4.CreateTranslation(0, 1, 0), WorldPalette.Bark)
             .AddMesh(MeshFactory.Cone(1.3f, 3f, 7), Matrix4x4.CreateTranslation(0, 3.2f, 0), WorldPalette.Leaves)

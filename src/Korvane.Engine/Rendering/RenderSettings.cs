@@ -82,6 +82,25 @@ public sealed class RenderSettings
     /// <summary>The sun: a directional light; when null the brightest enabled directional light is used.</summary>
     public Light? Sun { get; set; }
 
+    /// <summary>The sun casts shadows through a shadow map where the renderer can draw one.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>How far from the camera sun shadows are drawn, in metres; farther the fog does that work.</summary>
+    public float ShadowDistance { get; set; } = 45f;
+
+    /// <summary>Texels a side of the shadow map (a power of two from 256 to 4096).</summary>
+    public int ShadowResolution { get; set; } = 2048;
+
+    /// <summary>How dark the sun's shadow is: the share of the sunlight it takes away (0 none, 1 all).</summary>
+    public float ShadowStrength { get; set; } = 0.85f;
+
+    /// <summary>
+    /// True while the renderer draws the sun's shadow map (the renderer sets it each frame; false headless, with
+    /// <see cref="Shadows"/> off, without a sun or where the GPU cannot draw one), so cheaper stand-ins can
+    /// step aside.
+    /// </summary>
+    public bool ShadowMapDrawn { get; set; }
+
     /// <summary>How much of a surface at a distance stays visible through the fog (1 clear, 0 hidden).</summary>
     public float FogFactor(float distance) => Fog ? FogVisibility(FogMode, FogDensity, FogStart, FogEnd, distance) : 1f;
 

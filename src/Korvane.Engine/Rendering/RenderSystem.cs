@@ -9,7 +9,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// Draws a context's <see cref="RenderWorld"/> into the Raylib window during the frame's render phase: every
 /// enabled camera by depth into its viewport, with the lit and fogged program of the look (one sun, up to
-/// four point lights, hemisphere ambient, vertex colours times material colour, fog into the horizon).
+/// four point lights, hemisphere ambient, vertex colours times material colour, fog into the horizon), the
+/// sun's shadow map drawn first around the main camera when the settings ask for it (<see cref="ShadowMap"/>).
 /// Renderers that share a mesh and materials are drawn together in one instanced call. Install it once
 /// the window is open (the windowed host does); it never draws in a headless context.
 /// The world is left-handed on screen and triangles are clockwise from the front, so the projection is a
@@ -20,6 +21,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const int SweepInterval = 120;
+    private const int ShadowSlot = 1;
 
     private readonly EngineContext context;
     private readonly RenderWorld world;
@@ -31,6 +33,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
     private readonly Material fallbackMaterial = new(Color.FromHex("#FF00FF"), "Missing");
     private readonly HashSet<Mesh> referenced = new(ReferenceEqualityComparer.Instance);
     private readonly InstanceBuffer instances = new();
+    private readonly ShadowMap shadowMap = new();
     private readonly List<Batch> batches = [];
     private readonly Dictionary<BatchKey, int> batchOf = [];
     private readonly List<int> counts = [];
@@ -47,6 +50,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
     private int frame;
     private Material? boundMaterial;
     private bool cullingOn;
+    private bool shadowDrawn;
 
     private RenderSystem(EngineContext context)
     {
@@ -101,6 +105,7 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
 
         gpu.FreeAll();
         instances.Free();
+        shadowMap.Free();
         Raylib.UnloadMesh(skyQuad.Mesh);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(litInstanced);
@@ -114,6 +119,8 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
     private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Float, 1);
 
     private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Int, 1);
+
+    private static void SetVec2(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Vec2, 1);
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)UniformType.Vec3, 1);
 
@@ -143,8 +150,10 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         skyLoc = new SkyLocations(sky);
         Rlgl.EnableShader(lit.Id);
         SetInt(litLoc.Texture, 0);
+        SetInt(litLoc.ShadowMap, ShadowSlot);
         Rlgl.EnableShader(litInstanced.Id);
         SetInt(meshLoc.Texture, 0);
+        SetInt(meshLoc.ShadowMap, ShadowSlot);
         Rlgl.DisableShader();
         Vector3[] quad = [new(-1, -1, 0), new(1, 1, 0), new(-1, 1, 0), new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0)];
         skyQuad = new GpuPart(GpuResources.UploadTriangles(quad, []), false, 6);
@@ -171,6 +180,9 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
 
         var stats = new StatsCounter();
         world.CamerasInDrawOrder(cameras);
+        shadowDrawn = shadowMap.Render(world, world.MainCamera, gpu, frame, ref stats.DrawCalls);
+        world.Settings.ShadowMapDrawn = shadowDrawn;
+        stats.ShadowCasters = shadowDrawn ? shadowMap.CasterCount : 0;
         foreach (var cam in cameras)
         {
             DrawCamera(cam, fbW, fbH, ref stats);
@@ -271,6 +283,13 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
 
         DrawEffects(cam, viewProjection, ref stats);
         Rlgl.DisableShader();
+        if (shadowDrawn)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
         Rlgl.DisableScissorTest();
     }
 
@@ -367,6 +386,20 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
             _ => 3,
         };
         SetInt(loc.FogMode, mode);
+        SetFloat(loc.ShadowOn, shadowDrawn ? 1f : 0f);
+        if (shadowDrawn)
+        {
+            var view = shadowMap.View;
+            Rlgl.SetUniformMatrix(loc.ShadowMatrix, ToGl(view.ViewProjection));
+            var depthRange = (2f * view.HalfSize) + ShadowView.ReachTowardSun + ShadowView.ReachAway;
+            SetVec4(loc.ShadowParams, new Vector4(view.TexelSize / (2f * view.HalfSize), shadowMap.Strength, 0.06f / depthRange, view.TexelSize * 1.2f));
+            var reach = MathF.Max(s.ShadowDistance, 1f);
+            SetVec2(loc.ShadowFade, new Vector2(reach * 0.75f, reach));
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowMap.TextureId);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
         SetColor3(loc.FogColor, s.FogColor);
         SetVec3(loc.FogParams, new Vector3(s.FogDensity, s.FogStart, s.FogEnd));
     }
@@ -584,8 +617,9 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         public int DrawCalls;
         public int Triangles;
         public int Particles;
+        public int ShadowCasters;
 
-        public readonly RenderStats ToStats() => new(Cameras, Drawn, Culled, DrawCalls, Triangles, Particles);
+        public readonly RenderStats ToStats() => new(Cameras, Drawn, Culled, DrawCalls, Triangles, Particles, ShadowCasters);
     }
 
     private readonly struct LitLocations(Raylib_cs.Shader s)
@@ -627,6 +661,16 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         public int FogColor { get; } = Raylib.GetShaderLocation(s, "fogColor");
 
         public int FogParams { get; } = Raylib.GetShaderLocation(s, "fogParams");
+
+        public int ShadowOn { get; } = Raylib.GetShaderLocation(s, "shadowOn");
+
+        public int ShadowMap { get; } = Raylib.GetShaderLocation(s, "shadowMap");
+
+        public int ShadowMatrix { get; } = Raylib.GetShaderLocation(s, "shadowMatrix");
+
+        public int ShadowParams { get; } = Raylib.GetShaderLocation(s, "shadowParams");
+
+        public int ShadowFade { get; } = Raylib.GetShaderLocation(s, "shadowFade");
     }
 
     private readonly struct SkyLocations(Raylib_cs.Shader s)

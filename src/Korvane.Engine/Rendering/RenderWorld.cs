@@ -176,6 +176,58 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>The smallest caster, as the half-diagonal of its bounds in metres, right at the camera.</summary>
+    public const float MinCasterSize = 0.12f;
+
+    /// <summary>How much bigger a caster must be per metre away from the camera to still cast.</summary>
+    public const float CasterSizePerMetre = 0.012f;
+
+    /// <summary>
+    /// The mesh renderers that cast into a shadow map: casting shadows, with a mesh, on a layer the camera
+    /// sees, with at least one opaque material, inside the light's box, and big enough for their distance
+    /// (pebbles and tufts cast only close by, where their shadow can be made out).
+    /// </summary>
+    public void ShadowCasters(Frustum box, Camera camera, List<MeshRenderer> into)
+    {
+        into.Clear();
+        var eye = camera.transform.Position;
+        foreach (var r in meshRenderers)
+        {
+            if (!r.castShadows || r.mesh is null || r.mesh.VertexCount == 0 || !camera.SeesLayer(r.sceneObject.Layer))
+            {
+                continue;
+            }
+
+            var b = r.bounds;
+            var size = b.Extents.Length();
+            if (size < MinCasterSize + (CasterSizePerMetre * Vector3.Distance(b.Center, eye)))
+            {
+                continue;
+            }
+
+            if (OpaqueParts(r) != 0 && box.Intersects(b))
+            {
+                into.Add(r);
+            }
+        }
+    }
+
+    /// <summary>One bit per sub-mesh (the first 32) drawn with an opaque material; the parts that cast shadows.</summary>
+    internal static uint OpaqueParts(MeshRenderer r)
+    {
+        var n = Math.Min(r.mesh?.SubMeshCount ?? 0, 32);
+        var mask = 0u;
+        for (var s = 0; s < n; s++)
+        {
+            if (r.GetMaterial(s) is not { Transparent: true })
+            {
+                mask |= 1u << s;
+            }
+        }
+
+        return mask;
+    }
+
     internal int NextEmitterSeed() => ++emitterSeeds;
 
     internal void Add(Component c)

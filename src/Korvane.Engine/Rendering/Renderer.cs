@@ -9,7 +9,7 @@ public abstract class Renderer : Component
 {
     internal int worldIndex = -1;
 
-    /// <summary>Casts shadows where shadows are drawn (kept for later; nothing casts shadows yet).</summary>
+    /// <summary>Casts the sun's shadow where the renderer draws a shadow map (only opaque meshes cast).</summary>
     public bool castShadows = true;
 
     /// <summary>The layer of the renderer's object (what culling masks test).</summary>

@@ -74,11 +74,43 @@ internal static class ShaderSources
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
 
+        uniform float shadowOn;     // 1: the sun's shadow map is drawn this frame
+        uniform sampler2D shadowMap;
+        uniform mat4 shadowMatrix;  // world to the map's clip space
+        uniform vec4 shadowParams;  // texel in map units, strength, depth bias in map units, normal offset in metres
+        uniform vec2 shadowFade;    // metres from the camera where the shadows start to fade and where they are gone
+
         uniform int fogMode;        // 0 none, 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // density, start, end
 
         out vec4 finalColor;
+
+        // How much sunlight reaches the point: four depth comparisons around it, blended by where the point
+        // lies between their texels, so the edges are soft and do not stair-step. Points slide out along
+        // the normal first (more on faces turned away from the sun), which keeps surfaces from shadowing
+        // themselves. Far from the camera, and toward the rim of the map, the shadow fades out.
+        float SunLight(vec3 n, float facing)
+        {
+            if (shadowOn < 0.5 || facing <= 0.0) return 1.0;
+            vec3 p = fragPosition + n * shadowParams.w * (2.0 - facing);
+            vec3 m = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            vec2 rim = abs(m.xy - 0.5) * 2.0;
+            float edge = max(smoothstep(0.85, 1.0, max(rim.x, rim.y)), smoothstep(shadowFade.x, shadowFade.y, length(viewPos - fragPosition)));
+            if (edge >= 1.0 || m.z >= 1.0) return 1.0;
+            float texel = shadowParams.x;
+            vec2 st = m.xy / texel - 0.5;
+            vec2 f = fract(st);
+            vec2 at = (floor(st) + 0.5) * texel;
+            float d = m.z - shadowParams.z;
+            float a = step(d, texture(shadowMap, at).r);
+            float b = step(d, texture(shadowMap, at + vec2(texel, 0.0)).r);
+            float c = step(d, texture(shadowMap, at + vec2(0.0, texel)).r);
+            float e = step(d, texture(shadowMap, at + vec2(texel, texel)).r);
+            float lit = mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
+            float shade = shadowParams.y * (1.0 - lit);
+            return 1.0 - shade * (1.0 - edge);
+        }
 
         void main()
         {
@@ -89,7 +121,8 @@ internal static class ShaderSources
                 vec3 n = normalize(fragNormal);
                 if (doubleSided > 0.5 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                light += sunColor * max(dot(n, -sunDirection), 0.0);
+                float facing = dot(n, -sunDirection);
+                light += sunColor * max(facing, 0.0) * SunLight(n, facing);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPosition[i] - fragPosition;
@@ -109,6 +142,27 @@ internal static class ShaderSources
                 color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>The shadow map's program: instanced meshes seen from the sun, depth only.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceModel;
+        uniform mat4 mvp;           // the sun's view-projection
+        void main()
+        {
+            gl_Position = mvp * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -6,6 +6,8 @@ namespace Korvane.Game;
 /// object (its own colliders left out) and tilted with it. It shrinks as the object rises and is gone
 /// above <see cref="MaxHeight"/>. Cheap under software rendering: one small transparent disc and one
 /// downward ray a frame, or only one ray ever for something that does not move (<see cref="Static"/>).
+/// While the renderer draws the sun's shadow map the real shadow does this work and the disc is hidden;
+/// it comes back when sun shadows are off or cannot be drawn.
 /// </summary>
 public sealed class GroundShadow : Component
 {
@@ -28,6 +30,7 @@ public sealed class GroundShadow : Component
 
     private SceneObject? disc;
     private bool laid;
+    private bool sunShadows;
 
     /// <summary>The shadow's disc while it exists.</summary>
     public SceneObject? Disc => disc;
@@ -43,6 +46,13 @@ public sealed class GroundShadow : Component
 
     protected override void OnLateUpdate()
     {
+        var mapped = RenderWorld.For(Context).Settings.ShadowMapDrawn;
+        if (mapped != sunShadows)
+        {
+            sunShadows = mapped;
+            laid = false;
+        }
+
         if (!Static || !laid)
         {
             Place();
@@ -74,6 +84,13 @@ public sealed class GroundShadow : Component
     {
         if (!SceneObject.Exists(disc))
         {
+            return;
+        }
+
+        if (sunShadows)
+        {
+            disc!.SetActive(false);
+            laid = true;
             return;
         }
 

@@ -179,6 +179,16 @@ public static class HarrowfenScene
         /// <summary>A solid part of the level, on the ground layer.</summary>
         private static SceneObject Solid(string name, SceneObject parent) => new(name, parent.Transform) { Layer = GroundLayer };
 
+        /// <summary>
+        /// Ground, roads and water take the sun's shadows but cast none: the land's gentle slopes are shaded by
+        /// their own lighting, and casting them would fill the whole shadow map every frame.
+        /// </summary>
+        private static MeshRenderer Ground(MeshRenderer renderer)
+        {
+            renderer.castShadows = false;
+            return renderer;
+        }
+
         private MeshRenderer Draw(SceneObject obj, Mesh mesh, Material? material = null) =>
             obj.AddComponent<MeshRenderer>().Set(mesh, material ?? solid);
 
@@ -270,21 +280,21 @@ public static class HarrowfenScene
                 for (var x = 0; x < n; x++)
                 {
                     var mesh = blueprint.Chunks[x, z];
-                    var chunk = Draw(new SceneObject($"Chunk {x},{z}", ground.Transform), mesh);
+                    var chunk = Ground(Draw(new SceneObject($"Chunk {x},{z}", ground.Transform), mesh));
                     detail.RegisterArea(chunk, blueprint.ChunkDetail[x, z], mesh.Bounds.Min, mesh.Bounds.Max);
                     yield return 0;
                 }
             }
 
-            Draw(new SceneObject("Surround", ground.Transform), blueprint.Surround);
+            Ground(Draw(new SceneObject("Surround", ground.Transform), blueprint.Surround));
             yield return 0;
 
             var waterGroup = Group("Water");
             waterGroup.Layer = 4;
-            Draw(new SceneObject("Lake", waterGroup.Transform) { Layer = 4 }, blueprint.Lake, water);
+            Ground(Draw(new SceneObject("Lake", waterGroup.Transform) { Layer = 4 }, blueprint.Lake, water));
             foreach (var piece in blueprint.River)
             {
-                Draw(new SceneObject("River", waterGroup.Transform) { Layer = 4 }, piece, water);
+                Ground(Draw(new SceneObject("River", waterGroup.Transform) { Layer = 4 }, piece, water));
                 yield return 0;
             }
 
@@ -294,7 +304,7 @@ public static class HarrowfenScene
             var roads = Group("Roads");
             foreach (var piece in blueprint.Roads)
             {
-                Draw(new SceneObject("Road", roads.Transform), piece);
+                Ground(Draw(new SceneObject("Road", roads.Transform), piece));
                 yield return 0;
             }
         }

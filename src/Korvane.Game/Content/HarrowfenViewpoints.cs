@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Named places to look at Harrowfen from: in the village square, at a farm's gate, on a hilltop above the
-/// village, on the lake shore, on the river bank by the bridge, inside a house, high above the map and under
+/// village, in the thickest of the woods, on the lake shore, on the river bank by the bridge, inside a house, high above the map and under
 /// the lake's surface. The level's camera starts at <see cref="Hill"/>; the
 /// level viewer and the frame-rate benchmark visit them all.
 /// </summary>
@@ -12,6 +12,7 @@ public static class HarrowfenViewpoints
     public const string Farm = "farm";
     public const string Hill = "hill";
     public const string Lake = "lake";
+    public const string Woods = "woods";
     public const string Bridge = "bridge";
     public const string Interior = "interior";
     public const string Air = "air";
@@ -20,7 +21,7 @@ public static class HarrowfenViewpoints
     /// <summary>Eye height of a standing person.</summary>
     private const float Eye = 1.7f;
 
-    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Lake, Bridge, Interior, Air, Underwater];
+    public static IReadOnlyList<string> Names { get; } = [Village, Farm, Hill, Woods, Lake, Bridge, Interior, Air, Underwater];
 
     /// <summary>Where a viewpoint is and which way it looks; an unknown name gives the air view.</summary>
     public static (Vector3 Position, Quaternion Rotation) Get(string name, HarrowfenLayout layout)
@@ -93,6 +94,36 @@ public static class HarrowfenViewpoints
                     }
 
                     return Look(OnGround(shore, Eye + 2f), new Vector3(mouth.X, HarrowfenTerrain.WaterLevel, mouth.Y));
+                }
+
+            case Woods when layout.Trees.Count > 0:
+                {
+                    // Beside the tree with the most others within 25 m, looking on through the trunks the way most of them stand.
+                    var best = layout.Trees[0].Position;
+                    var most = -1;
+                    for (var i = 0; i < layout.Trees.Count; i += 7)
+                    {
+                        var p = layout.Trees[i].Position;
+                        var n = layout.Trees.Count(o => Vector3.DistanceSquared(o.Position, p) < 25f * 25f);
+                        if (n > most)
+                        {
+                            most = n;
+                            best = p;
+                        }
+                    }
+
+                    var centre = Vector2.Zero;
+                    foreach (var o in layout.Trees.Where(o => Vector3.DistanceSquared(o.Position, best) < 25f * 25f))
+                    {
+                        centre += new Vector2(o.Position.X, o.Position.Z);
+                    }
+
+                    centre /= most;
+                    var at = new Vector2(best.X, best.Z);
+                    var on = centre - at;
+                    on = on.LengthSquared() > 0.01f ? Vector2.Normalize(on) : Vector2.UnitY;
+                    var from = at - (on * 2.5f) + (new Vector2(on.Y, -on.X) * 1.5f);
+                    return Look(OnGround(from, Eye), OnGround(from + (on * 30f), Eye));
                 }
 
             case Underwater:

@@ -52,6 +52,7 @@ internal static class SessionTemplates
         gameplay.AddComponent<ScoreManager>();
         gameplay.AddComponent<ChatLog>();
         gameplay.AddComponent<NetworkGameplayManager>();
+        gameplay.AddComponent<DayClock>();
 
         return new Set(lobbyPlayer, connector, gameplay, LobbyRow(), RoomRow());
     }

@@ -88,6 +88,14 @@ public sealed class DayNightCycle : Component
         ApplyLook();
     }
 
+    /// <summary>Shows a phase at once (both the shown and the target phase): the host's time of day on a client.</summary>
+    public void ShowPhase(float phase)
+    {
+        Timer = Wrap01(phase);
+        fade = Timer;
+        ApplyLook();
+    }
+
     /// <summary>The rotation of the light at a phase: the sun's, or with <see cref="MoonLight"/> the moon's at night.</summary>
     public Quaternion LightRotationAt(float phase)
     {

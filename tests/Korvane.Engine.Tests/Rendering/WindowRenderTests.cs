@@ -55,6 +55,69 @@ public class WindowRenderTests
         }
     }
 
+    [WindowFact]
+    public void Sun_shadows_darken_the_ground_where_a_box_hides_the_sun_and_only_while_they_are_on()
+    {
+        // Seen from straight above: a red box on the left, the sun shining from the left at 45 degrees, so
+        // the box's shadow falls on the white ground on the right.
+        var on = ShadowFrame(shadows: true);
+        var off = ShadowFrame(shadows: false);
+
+        Assert.True(on.Drawn);
+        Assert.True(on.Dark.Right > 600, $"The box's shadow should lie on the right ({on.Dark.Right} dark ground pixels there).");
+        Assert.True(on.Dark.Left < 50, $"Nothing shades the ground on the left ({on.Dark.Left} dark pixels).");
+        Assert.False(off.Drawn);
+        Assert.Equal((0, 0), off.Dark);
+    }
+
+    private static (bool Drawn, (int Left, int Right) Dark) ShadowFrame(bool shadows)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"korvane-shadow-{Environment.ProcessId}-{shadows}.png");
+        File.Delete(path);
+        using var ctx = new EngineContext(new EngineOptions { Name = "window", Headless = false });
+        RenderSettings settings;
+        using (ctx.Enter())
+        {
+            settings = RenderSettings.Current;
+            settings.Shadows = shadows;
+            settings.AmbientLight = new Color(0.3f, 0.3f, 0.3f);
+            var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.Black;
+            cam.transform.Position = new Vector3(0, 14, 0);
+            cam.transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+            var sun = new SceneObject("Sun").AddComponent<Light>();
+            sun.color = Color.White;
+            sun.transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(1, -1, 0)), Vector3.UnitY);
+            new SceneObject("Ground").AddComponent<MeshRenderer>().Set(MeshFactory.Plane(40f, 40f), new Material(Color.White));
+            var box = new SceneObject("Box").AddComponent<MeshRenderer>().Set(MeshFactory.Box(2f), Material.CreateUnlit(Color.Red));
+            box.transform.Position = new Vector3(-1.5f, 5f, 0);
+        }
+
+        var host = new WindowedHost(ctx, new WindowOptions
+        {
+            Width = 320,
+            Height = 180,
+            Audio = false,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = 0.2f,
+            QuitAfterSeconds = 0.2f,
+        });
+        Assert.Equal(0, host.Run());
+        var image = RaylibLib.LoadImage(path);
+        try
+        {
+            // Ground in the sun is near white; in shadow it keeps the ambient and a little sunlight.
+            var dark = Count(image, c => c.R is > 40 and < 160 && Math.Abs(c.R - c.G) < 8 && Math.Abs(c.G - c.B) < 8);
+            return (settings.ShadowMapDrawn, dark);
+        }
+        finally
+        {
+            RaylibLib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
     private static (int Left, int Right) Count(RaylibImage image, Func<Raylib_cs.Color, bool> match)
     {
         var left = 0;

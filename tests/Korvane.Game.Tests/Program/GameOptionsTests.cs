@@ -5,7 +5,7 @@ public class GameOptionsTests
     [Fact]
     public void Every_working_option_is_read()
     {
-        var o = GameOptions.Parse(["--headless", "--profile", "second_copy", "--size", "1600x900", "--fullscreen", "--no-ads", "--quit-after", "2.5"], out var error);
+        var o = GameOptions.Parse(["--headless", "--profile", "second_copy", "--size", "1600x900", "--fullscreen", "--no-ads", "--no-shadows", "--quit-after", "2.5"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -13,6 +13,7 @@ public class GameOptionsTests
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.True(o.NoAds);
+        Assert.True(o.NoShadows);
         Assert.Equal(2.5f, o.QuitAfter);
 
         var w = GameOptions.Parse(["--screenshot", "/tmp/x.png", "--after", "3"], out _)!;

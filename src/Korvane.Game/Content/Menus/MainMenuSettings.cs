@@ -38,6 +38,7 @@ internal static class MainMenuSettings
 
         MenuStyle.Caption(right, "DisplayCaption", "Display");
         ToggleRow(right, "Fullscreen", "Full screen", GameSettings.Fullscreen || Screen.fullScreen, v => GameSettings.Fullscreen = v);
+        ToggleRow(right, "SunShadows", "Sun shadows", SunShadows.Enabled, v => SunShadows.Enabled = v);
         if (EngineContext.Current.Prefs.IsReadOnly)
         {
             var notKept = MenuStyle.Text(right, "NotKept", PrefsStore.NotKeptText, Palette.SmallSize, Palette.Danger);
