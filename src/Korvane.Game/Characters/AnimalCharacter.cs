@@ -82,10 +82,8 @@ public class AnimalCharacter : CharacterSystem
         DropLoot();
     }
 
-    /// <summary>The score manager counts the death and the killer's point; joins with the match rules.</summary>
-    protected virtual void CountDeath()
-    {
-    }
+    /// <summary>On the host the score manager counts the death and the killer's point.</summary>
+    protected virtual void CountDeath() => MatchScoring.AnimalKilled(this);
 
     /// <summary>On the host the animal's loot drops.</summary>
     protected virtual void DropLoot() => ItemDrops.OnDeath(this);

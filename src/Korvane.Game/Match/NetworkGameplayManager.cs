@@ -155,7 +155,17 @@ public sealed class NetworkGameplayManager : NetComponent
         playersManager ??= GetComponent<PlayersManager>();
         scoreManager ??= GetComponent<ScoreManager>();
         chatLog ??= GetComponent<ChatLog>();
-        SceneObject.FindFirst<MatchArena>()?.Apply(this);
+        // A scene without match settings (a range, a meadow) plays no last-standing match: killing the soldiers
+        // of a shooting range wins nothing.
+        if (SceneObject.FindFirst<MatchArena>() is { } arena)
+        {
+            arena.Apply(this);
+        }
+        else
+        {
+            EndsWithLastStanding = false;
+        }
+
         IsBattleEnded = false;
         isBattleStart = false;
         if (SceneObject.Exists(Korvane.gameManager))
