@@ -52,7 +52,10 @@ public sealed class EndMatchHUD : Component
         match.RewardPaid = true;
         if (Reward > 0)
         {
+            // Kept at once: a positive sum is otherwise written only at the next flush, and a game closed from
+            // the end screen would lose it.
             GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gameCashKey, Reward);
+            Prefs.Save();
         }
 
         Debug.Log("Match reward " + Reward.ToString(inv));
@@ -72,6 +75,19 @@ public sealed class EndMatchHUD : Component
     /// <summary>Button: leave the match for the menu.</summary>
     public void QutGame()
     {
+        if (IntegrationManager.Instance is { } ads)
+        {
+            var tag = sceneObject.Tag;
+            if (tag == NetworkGameplayManager.LosePanel)
+            {
+                ads.GameEvent(EventName.OnGameFail);
+            }
+            else if (tag == NetworkGameplayManager.WinPanel)
+            {
+                ads.GameEvent(EventName.OnGameComplete);
+            }
+        }
+
         sceneObject.SetActive(false);
         Korvane.gameManager?.QuitGame();
     }

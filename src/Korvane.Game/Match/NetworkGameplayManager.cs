@@ -244,31 +244,62 @@ public sealed class NetworkGameplayManager : NetComponent
     {
         allPlayer = SceneObject.FindAllWithTag(PlayerTag);
         var alive = 0;
+        var people = 0;
         CharacterSystem? last = null;
         foreach (var obj in allPlayer)
         {
             if (obj.GetComponent<CharacterSystem>() is { IsAlive: true } character)
             {
                 alive++;
+                people += character.NetID != -1 ? 1 : 0;
                 last = character;
             }
         }
 
         PlayersAlive = alive;
-
-        // A match that began with one player (no opponents) runs on until that player dies.
-        var enough = PlayersAliveMax >= 2 ? 2 : 1;
-        if (EndsWithLastStanding && IsBattleStart && alive < enough && !IsBattleEnded)
+        if (IsBattleStart && !IsBattleEnded)
         {
-            if (last is not null && last.NetID != -1)
+            // Players whose characters came after the start (a slow join) count from when they appear.
+            PlayersAliveMax = Math.Max(PlayersAliveMax, alive);
+            peopleSeen |= people > 0;
+        }
+
+        // A match that began with one player (no opponents) runs on until that player dies. Once no person is
+        // left alive the match is over too: bots alone would play on for nobody (and keep a dedicated host from
+        // its next match). Nothing ends before a person has been seen in the battle.
+        var enough = PlayersAliveMax >= 2 ? 2 : 1;
+        if (EndsWithLastStanding && IsBattleStart && peopleSeen && (alive < enough || people == 0) && !IsBattleEnded)
+        {
+            var winner = alive == 1 && last is { NetID: not -1 } ? last : null;
+            if (winner is not null)
             {
-                PlayerWin(last.Owner, last);
+                PlayerWin(winner.Owner, winner);
             }
 
             IsBattleEnded = true;
-            Debug.Log(last is not null && last.NetID != -1 ? "Match won by " + last.UserName : "Match ended without a winner");
+            endedAt = Now;
+            Debug.Log(winner is not null ? "Match won by " + NameOf(winner) : "Match ended without a winner");
+        }
+
+        if (IsBattleEnded && !returnedToLobby && Now >= endedAt + ReturnToLobbyAfter
+            && Korvane.gameNetwork is { Dedicated: true } network && SceneObject.Exists(network))
+        {
+            // A dedicated host has nobody to press "Back to menu": after a while to read the end screens its
+            // players go back to its lobby, where the next match starts once they are ready again.
+            returnedToLobby = true;
+            network.EndMatch();
         }
     }
+
+    /// <summary>Seconds a dedicated host leaves the end screens up before it takes everyone back to its lobby.</summary>
+    public float ReturnToLobbyAfter = 10f;
+
+    private float endedAt;
+    private bool returnedToLobby, peopleSeen;
+
+    /// <summary>A player's name for the log: the one they chose, else their number.</summary>
+    private static string NameOf(CharacterSystem player) =>
+        player.UserName.Length > 0 ? player.UserName : "player " + player.NetID.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The host starts the battle: the aeroplane, the opponents, the players aboard.</summary>
     public void StartBattle()
@@ -291,6 +322,7 @@ public sealed class NetworkGameplayManager : NetComponent
 
         IsBattleEnded = false;
         getInThePlane(plane);
+        Debug.Log($"Battle started: {PlayersAliveMax} players, {AIs.Length} of them bots; zone centre {CentreArea.X:0},{CentreArea.Z:0}");
     }
 
     /// <summary>Spawns the opponents, counts the players and seats every player in the aeroplane.</summary>

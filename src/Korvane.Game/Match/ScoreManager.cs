@@ -78,6 +78,7 @@ public sealed class ScoreManager : NetComponent
         var killerName = NameOf(killer);
         var victimName = NameOf(victim);
         LastKill = (killerName, victimName, killtype);
+        Debug.Log($"Kill feed: {killerName} {killtype} {victimName}");
         guiBadgeManager?.PushKillText(killerName + " ", victimName, killtype);
         if (Korvane.gameManager is { } game && game.PlayerNetID == killer && killer != -1)
         {
