@@ -17,9 +17,9 @@ public static class MatchScoring
             return;
         }
 
-        if (victim.NetID != -1 && match!.IsBattleStart && !match.IsBattleEnded)
+        if (victim.NetID != -1 && match!.IsBattleStart)
         {
-            match.PlayerKilled(victim.Owner);
+            match.PlayerKilled(victim);
         }
 
         match!.scoreManager?.UpdateScore(victim.LastHitByID, victim.NetID, 1);

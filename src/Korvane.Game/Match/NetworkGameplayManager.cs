@@ -214,6 +214,11 @@ public sealed class NetworkGameplayManager : NetComponent
             CountPlayers();
         }
 
+        if (!Decides)
+        {
+            NoteLastStanding();
+        }
+
         if (!IsBattleStart)
         {
             if (Decides && Now > timeTmp + CountdownToPlane)
@@ -271,7 +276,7 @@ public sealed class NetworkGameplayManager : NetComponent
         if (EndsWithLastStanding && IsBattleStart && peopleSeen && (alive < enough || people == 0) && !IsBattleEnded)
         {
             var winner = alive == 1 && last is { NetID: not -1 } ? last : null;
-            if (winner is not null)
+            if (winner is not null && told.Add(winner.NetID))
             {
                 PlayerWin(winner.Owner, winner);
             }
@@ -300,6 +305,21 @@ public sealed class NetworkGameplayManager : NetComponent
     /// <summary>A player's name for the log: the one they chose, else their number.</summary>
     private static string NameOf(CharacterSystem player) =>
         player.UserName.Length > 0 ? player.UserName : "player " + player.NetID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A client says once who it sees standing last when the host's count falls below two.</summary>
+    private void NoteLastStanding()
+    {
+        if (lastStandingNoted || !EndsWithLastStanding || !IsBattleStart || PlayersAliveMax < 2 || PlayersAlive >= 2)
+        {
+            return;
+        }
+
+        lastStandingNoted = true;
+        var last = SceneObject.FindAllWithTag(PlayerTag).Select(o => o.GetComponent<CharacterSystem>()).FirstOrDefault(c => c is { IsAlive: true });
+        Debug.Log(last is { NetID: not -1 } ? "Last one standing: " + NameOf(last) : "Last one standing: nobody of the players");
+    }
+
+    private bool lastStandingNoted;
 
     /// <summary>The host starts the battle: the aeroplane, the opponents, the players aboard.</summary>
     public void StartBattle()
@@ -332,6 +352,7 @@ public sealed class NetworkGameplayManager : NetComponent
         SpawnAI();
         var players = SceneObject.FindAllWithTag(PlayerTag);
         PlayersAliveMax = players.Length;
+        peopleSeen |= players.Any(p => p.GetComponent<CharacterSystem>() is { NetID: not -1 });
         if (plane is null)
         {
             return;
@@ -508,6 +529,7 @@ public sealed class NetworkGameplayManager : NetComponent
         positionTmp = position;
         scaleTmp = scale;
         currentArea = index;
+        Debug.Log($"Zone phase {index} begins");
         if (SceneObject.Exists(lastDeadArea))
         {
             lastDeadArea!.Transform.Position = position;
@@ -518,10 +540,27 @@ public sealed class NetworkGameplayManager : NetComponent
     // ---- ranks and the end ---------------------------------------------------------------------
 
     /// <summary>
-    /// The host tells a killed player their rank: the players still alive after this death, plus one. Deaths
-    /// in the same frame are ranked in the order they are reported, the first one reported the better rank.
+    /// The host tells a killed player their rank: the players alive at this frame's count (this one among them)
+    /// less the deaths of this frame ranked before it; deaths in one frame take the places they leave, the first
+    /// one reported the worst.
     /// </summary>
-    public void PlayerKilled(NetConnection? target)
+    public void PlayerKilled(NetConnection? target) => TellRank(target);
+
+    /// <summary>
+    /// The host tells a killed player their rank once: not again after a respawn, and not a winner who dies
+    /// after the match (the last deaths of a match may be reported after it ended, and are ranked still).
+    /// </summary>
+    public void PlayerKilled(CharacterSystem victim)
+    {
+        if (Decides && told.Add(victim.NetID))
+        {
+            TellRank(victim.Owner);
+        }
+    }
+
+    private readonly HashSet<int> told = [];
+
+    private void TellRank(NetConnection? target)
     {
         if (!Decides)
         {
@@ -535,7 +574,7 @@ public sealed class NetworkGameplayManager : NetComponent
             rankedThisFrame = 0;
         }
 
-        var rank = ZoneMath.RankOfKilled(CountLiving(), rankedThisFrame);
+        var rank = ZoneMath.RankOfKilled(PlayersAlive, CountLiving(), rankedThisFrame);
         rankedThisFrame++;
         if (target is null || Session is null)
         {
@@ -591,6 +630,7 @@ public sealed class NetworkGameplayManager : NetComponent
 
     private void TargetPlayerWin()
     {
+        Debug.Log("*** You won");
         EndgameRanked = 1;
         GameOver(true);
     }
@@ -742,7 +782,11 @@ public sealed class NetworkGameplayManager : NetComponent
         if ((mask & CentreAreaBit) != 0)
         {
             var c = reader.ReadVector3();
-            centreArea = float.IsFinite(c.X + c.Y + c.Z) ? c : centreArea;
+            if (float.IsFinite(c.X + c.Y + c.Z) && c != centreArea)
+            {
+                centreArea = c;
+                Debug.Log($"Zone centre {c.X:0},{c.Z:0}");
+            }
         }
 
         if ((mask & RadiusBit) != 0)

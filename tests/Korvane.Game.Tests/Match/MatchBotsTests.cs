@@ -67,4 +67,26 @@ public class MatchBotsTests
         Assert.Equal(points, m.A.Do(() => m.A.Get<PlayersManager>(m.MatchId).GetPlayerData((int)m.HostPlayer).Score));
         Assert.Equal(rows, m.A.Do(() => m.Match(m.A).scoreManager!.LastKill));
     }
+
+    [Fact]
+    public void Two_players_killed_in_one_frame_take_the_two_places_they_leave_and_the_bot_is_left_last()
+    {
+        using var m = new MatchNet(OpenMap());
+        m.SpawnBot(new Vector3(10, 0.03f, 10));
+        m.Begin();
+        var host = m.Match(m.Host);
+        var client = m.Match(m.A);
+        Assert.True(m.Net.StepUntil(() => host.IsBattleStart && host.PlayersAlive == 3, 100));
+
+        // As the zone does it: one after the other in the same frame.
+        m.Host.Do(() =>
+        {
+            m.Character(m.Host, m.APlayer).ApplyDamage(255, Vector3.UnitY, -1, 0);
+            m.Character(m.Host, m.HostPlayer).ApplyDamage(255, Vector3.UnitY, -1, 0);
+        });
+        Assert.True(m.Net.StepUntil(() => client.EndgameRanked > 0 && host.EndgameRanked > 0 && host.IsBattleEnded, 50));
+
+        Assert.Equal([2, 3], new[] { client.EndgameRanked, host.EndgameRanked }.Order());
+        Assert.Equal(NetworkGameplayManager.LosePanel, host.LastOutcome);
+    }
 }

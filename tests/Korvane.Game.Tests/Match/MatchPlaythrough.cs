@@ -92,6 +92,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
         private Vector2 calibrateFrom;
         private bool calibrated, armed;
         private int clickStep;
+        private float closest = float.MaxValue;
         private float lastViewTap = -10;
         private float feedSince = -1;
 
@@ -214,12 +215,24 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
 
             var sky = me.GetComponent<CharacterSkyDriving>()!;
             var driver = me.GetComponent<CharacterDriver>()!;
-            if (driver.CurrentVehicle is Airplane)
+            if (driver.CurrentVehicle is Airplane plane)
             {
                 To("aeroplane");
                 if (now > stageSince + 4)
                 {
                     Shot("aeroplane");
+                }
+
+                // Jump where the aeroplane passes nearest the nearest bot, as a player picks a place to land.
+                if (now > stageSince + 5 && NearestBot(plane.transform.Position) is { } target)
+                {
+                    var d = Flat(plane.transform.Position, target.transform.Position);
+                    closest = MathF.Min(closest, d);
+                    if (d < 80f || d > closest + 10f)
+                    {
+                        Keys.Tap(KeyCode.F);
+                        Note($"jumped {d:0} m from the nearest bot");
+                    }
                 }
 
                 return;
@@ -229,6 +242,15 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             {
                 jumpedAt = jumpedAt < 0 ? now : jumpedAt;
                 To("falling");
+
+                // Steers the fall toward the bot: the view turned to it, forward held.
+                if (NearestBot(me.transform.Position) is { } prey && now > jumpedAt + 3f)
+                {
+                    var p = prey.transform.Position;
+                    var turn = LookAt(new Vector3(p.X, Camera.main!.transform.Position.Y, p.Z), 1.5f);
+                    Hold(KeyCode.W, turn < 30f && Flat(me.transform.Position, p) > 15f);
+                }
+
                 if (!sky.Released && now > jumpedAt + 1.5f)
                 {
                     Shot("fall");
@@ -244,6 +266,11 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 }
 
                 return;
+            }
+
+            if (sky.isGrounded)
+            {
+                Keys.Release(KeyCode.W);
             }
 
             if (!me.IsAlive)
@@ -343,8 +370,17 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
 
         private static float Wrap(float a) => ((a % 360f) + 540f) % 360f - 180f;
 
+        private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+        private static CharacterSystem? NearestBot(Vector3 from) => SceneObject.FindAllWithTag(HumanPlayers.Tag)
+            .Where(o => !HumanPlayers.IsHuman(o))
+            .Select(o => o.GetComponent<CharacterSystem>())
+            .Where(c => c is { IsAlive: true })
+            .OrderBy(c => Flat(c!.transform.Position, from))
+            .FirstOrDefault();
+
         /// <summary>Turns the view toward a point a little each frame; the remaining turn in degrees.</summary>
-        private float LookAt(Vector3 point)
+        private float LookAt(Vector3 point, float gain = 3f)
         {
             var cam = Camera.main!.transform;
             var want = point - cam.Position;
@@ -357,7 +393,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             var f = cam.Forward;
             var yaw = Wrap(Yaw(want) - Yaw(f));
             var pitch = Pitch(want) - Pitch(f);
-            Keys.MoveMouse(new Vector2(Math.Clamp(yaw * 3f, -120, 120) * sx, Math.Clamp(pitch * 3f, -60, 60) * sy));
+            Keys.MoveMouse(new Vector2(Math.Clamp(yaw * gain, -120, 120) * sx, Math.Clamp(pitch * gain, -60, 60) * sy));
             return MathF.Sqrt((yaw * yaw) + (pitch * pitch));
         }
 
@@ -412,12 +448,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
         {
             To("hunting");
             var at = me.transform.Position;
-            var bot = SceneObject.FindAllWithTag(HumanPlayers.Tag)
-                .Where(o => !HumanPlayers.IsHuman(o))
-                .Select(o => o.GetComponent<CharacterSystem>())
-                .Where(c => c is { IsAlive: true })
-                .OrderBy(c => Vector3.Distance(c!.transform.Position, at))
-                .FirstOrDefault();
+            var bot = NearestBot(at);
             var zone = match.CentreArea;
             var inZone = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(zone.X, zone.Z)) < match.Radius * 0.6f;
             if (bot is not null)
@@ -546,10 +577,11 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 // The player clicks "Back to menu": over it, press, release.
                 var quit = end.sceneObject.GetComponentsInChildren<Button>(includeInactive: false).First(b => b.sceneObject.Name == "Quit");
                 var r = quit.rectTransform!.ScreenRect;
+                // In a window the real mouse takes the pointer back each frame: it is moved there every step.
+                Keys.MovePointer(r.X + (r.Width / 2), r.Y + (r.Height / 2));
                 switch (clickStep++)
                 {
                     case 0:
-                        Keys.MovePointer(r.X + (r.Width / 2), r.Y + (r.Height / 2));
                         break;
                     case 1:
                         Keys.PressMouse(0);
