@@ -1,5 +1,5 @@
-using Xunit.Abstractions;
 using Korvane.Game.Tests.UI;
+using Xunit.Abstractions;
 
 namespace Korvane.Game.Tests.Match;
 
@@ -28,10 +28,10 @@ public sealed class PlayFactAttribute : FactAttribute
 public sealed class MatchPlaythrough(ITestOutputHelper output)
 {
     [PlayFact]
-    public void A_match_won_against_a_bot_pays_its_reward_once_into_the_balance_the_menu_shows() => Play(win: true, bots: 1);
+    public void A_match_won_against_bots_pays_its_reward_once_into_the_balance_the_menu_shows() => Play(win: true, bots: 2);
 
     [PlayFact]
-    public void A_match_lost_in_the_zone_pays_its_reward_once_into_the_balance_the_menu_shows() => Play(win: false, bots: 2);
+    public void A_match_lost_in_the_zone_pays_its_reward_once_into_the_balance_the_menu_shows() => Play(win: false, bots: 4);
 
     private void Play(bool win, int bots)
     {
@@ -228,7 +228,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 {
                     var d = Flat(plane.transform.Position, target.transform.Position);
                     closest = MathF.Min(closest, d);
-                    if (d < 80f || d > closest + 10f)
+                    if (d < 150f || d > closest + 10f)
                     {
                         Keys.Tap(KeyCode.F);
                         Note($"jumped {d:0} m from the nearest bot");
@@ -300,10 +300,14 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 armed = true;
                 var bag = me.GetComponent<CharacterInventory>()!;
                 bag.AddItemByIndex(ItemTable.IndexOf("Rounds556"), 300, -1);
-                bag.AddItemByIndex(ItemTable.IndexOf("VestHeavy"), 1, -1);
-                bag.AddItemByIndex(ItemTable.IndexOf("HelmetHeavy"), 1, -1);
+                if (win)
+                {
+                    bag.AddItemByIndex(ItemTable.IndexOf("VestHeavy"), 1, -1);
+                    bag.AddItemByIndex(ItemTable.IndexOf("HelmetHeavy"), 1, -1);
+                }
+
                 bag.ToggleUseEquipped(bag.AddItemByIndex(ItemTable.IndexOf("AssaultRifle"), 1, 30));
-                Note("the harness hands over a rifle, 300 rounds and heavy armour");
+                Note(win ? "the harness hands over a rifle, 300 rounds and heavy armour" : "the harness hands over a rifle and 300 rounds");
                 return;
             }
 
@@ -325,11 +329,18 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 return;
             }
 
-            // The winner hunts to the end; the loser takes one bot if it meets one, then walks out into the zone.
+            // The winner hunts to the end; the loser takes one bot if it meets one, then walks up to the other
+            // without firing (or, with none left near, out into the zone).
+            Kills = match.playersManager!.GetPlayerData(Korvane.gameManager!.PlayerNetID).Score;
             if (win || (Kills == 0 && match.currentArea < 3))
             {
-                Kills = match.playersManager!.GetPlayerData(Korvane.gameManager!.PlayerNetID).Score;
                 Hunt(me, match);
+            }
+            else if (NearestBot(me.transform.Position) is { } bot && Flat(bot.transform.Position, me.transform.Position) < 120f)
+            {
+                To("walking up to a bot");
+                Keys.ReleaseMouse(0);
+                WalkTo(me, bot.transform.Position);
             }
             else
             {
@@ -605,7 +616,12 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
 
             CashAfter = Stored(GameConfiguration.gameCashKey);
             TotalCashAfter = Stored("TotalCash");
-            MenuCashTexts = [.. SceneObject.FindAll<ShowCash>().Where(s => s.sceneObject.ActiveInHierarchy).Select(s => s.cashTxt?.Text ?? string.Empty)];
+            MenuCashTexts =
+            [
+                .. SceneObject.FindAll<ShowCash>().Where(s => s.sceneObject.ActiveInHierarchy).Select(s => s.cashTxt?.Text ?? string.Empty),
+                .. SceneObject.FindAll<CashUpdate>().Where(s => s.sceneObject.ActiveInHierarchy).Select(s => s.txt?.Text ?? string.Empty),
+                .. SceneObject.FindAll<UIManager>().Select(m => m.Cash?.Text ?? string.Empty),
+            ];
             Note($"cash in the menu {CashAfter} (labels: {string.Join(", ", MenuCashTexts)})");
             Shot("menu");
             Finished = true;
