@@ -43,7 +43,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             Headless = false,
             Prefs = PrefsStore.InMemory(),
             Version = "1.2.3",
-            Seed = win ? 11 : 12,
+            Seed = 12,
             LogFile = Path.Combine(shots, win ? "won-game.log" : "lost-game.log"),
         });
         Pilot pilot;
@@ -508,6 +508,14 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             WalkTo(me, zone);
         }
 
+        /// <summary>Nothing stands between the eye and the point (a picture of it shows it).</summary>
+        private static bool Clear(Vector3 point)
+        {
+            var eye = Camera.main!.transform.Position;
+            var dir = point - eye;
+            return !Physics.Raycast(eye, Vector3.Normalize(dir), out _, dir.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        }
+
         private static bool Sees(CharacterSystem me, CharacterSystem bot, Vector3 chest)
         {
             var eye = Camera.main!.transform.Position;
@@ -555,7 +563,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             To("outside the zone");
             ReleaseAll();
             var wall = new Vector3(flatCentre.X + (away.X * radius), at.Y + 6f, flatCentre.Y + (away.Y * radius));
-            if (LookAt(wall) < 3f)
+            if (LookAt(wall) < 3f && Clear(wall))
             {
                 Shot("zone-outside");
             }
