@@ -207,8 +207,9 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 feedSince = -1;
             }
 
-            if (SceneObject.FindAll<AirDrop>().FirstOrDefault(d => Vector3.Distance(d.transform.Position, me.transform.Position) < 160f) is { } drop
-                && Camera.main is { } eye && Vector3.Dot(Vector3.Normalize(drop.transform.Position - eye.transform.Position), eye.transform.Forward) > 0.9f)
+            if (SceneObject.FindAll<AirDrop>().FirstOrDefault(d => Vector3.Distance(d.transform.Position, me.transform.Position) < 250f) is { } drop
+                && Camera.main is { } eye && Vector3.Dot(Vector3.Normalize(drop.transform.Position - eye.transform.Position), eye.transform.Forward) > 0.95f
+                && Clear(drop.transform.Position + Vector3.UnitY))
             {
                 Shot("supply-drop");
             }
@@ -497,7 +498,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             }
 
             Keys.ReleaseMouse(0);
-            if (!taken.Contains("supply-drop") && SceneObject.FindAll<AirDrop>().FirstOrDefault(d => Vector3.Distance(d.transform.Position, at) < 150f) is { } drop)
+            if (!taken.Contains("supply-drop") && SceneObject.FindAll<AirDrop>().FirstOrDefault(d => Vector3.Distance(d.transform.Position, at) < 250f) is { } drop)
             {
                 // A crate coming down nearby: a look at it under its parachute and smoke.
                 ReleaseAll();
