@@ -64,6 +64,7 @@ public static class GameApp
             MinPlayers = options.MinPlayers,
             MaxPlayers = options.MaxPlayers,
             Level = options.Level,
+            Bots = options.Bots,
             Matchmaker = options.Matchmaker,
         });
         if (options.Missions is { } missions)

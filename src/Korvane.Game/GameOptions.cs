@@ -21,6 +21,7 @@ public sealed partial class GameOptions
           --time-of-day HOURS      the hour the level's day starts at (0 to 24, for example 18.5)
           --needs-speed FACTOR     food and water fall this many times faster (1 to 600, for trying)
           --short-match            zone phases five times as fast and four opponents, to try a whole match
+          --bots N                 opponents the host's matches spawn (0 to 20; instead of the lobby's number)
           --build-hut              in a single-player game, a hut goes up in front of you, piece by piece
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
@@ -77,6 +78,9 @@ public sealed partial class GameOptions
 
     /// <summary>Matches run their zone phases faster with fewer opponents.</summary>
     public bool ShortMatch { get; private set; }
+
+    /// <summary>The opponents a host's match spawns, in place of the lobby's number.</summary>
+    public int? Bots { get; private set; }
 
     public bool Host { get; private set; }
 
@@ -179,6 +183,7 @@ public sealed partial class GameOptions
                     case "--short-match":
                         o.ShortMatch = true;
                         break;
+                    case "--bots": o.Bots = ParseCount(Value(), name, 0, 20); break;
                     case "--time-of-day":
                         if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || !float.IsFinite(hours) || hours < 0 || hours > 24)
                         {

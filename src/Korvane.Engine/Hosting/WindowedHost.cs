@@ -117,10 +117,29 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         return 0;
     }
 
+    /// <summary>
+    /// Writes the frame being drawn as a PNG; only from a <see cref="Drawn"/> handler, where the frame is complete
+    /// and not yet shown. Returns whether the file was written.
+    /// </summary>
+    public bool SaveFrame(string path)
+    {
+        var before = ScreenshotWritten;
+        ScreenshotWritten = null;
+        WriteFrame(Path.GetFullPath(path));
+        var written = ScreenshotWritten is not null;
+        ScreenshotWritten = written ? ScreenshotWritten : before;
+        return written;
+    }
+
     /// <summary>Reads back the frame just drawn (before it is shown) and writes it as a PNG.</summary>
-    private unsafe void WriteScreenshot(string path)
+    private void WriteScreenshot(string path)
     {
         screenshotTried = true;
+        WriteFrame(path);
+    }
+
+    private unsafe void WriteFrame(string path)
+    {
         Rlgl.DrawRenderBatchActive();
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();

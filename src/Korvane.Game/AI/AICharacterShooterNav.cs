@@ -220,6 +220,15 @@ public class AICharacterShooterNav : NetComponent
             }
         }
 
+        // The zone moved on: a wander point it left outside is given up at once, and a bot outside the wall runs.
+        var match = Korvane.NetworkGameplay;
+        var zoneOn = match is { IsBattleStart: true, currentArea: > 0 } && SceneObject.Exists(match);
+        if (aiState == 1 && zoneOn && ZoneMath.Outside(PositionMove, match!.CentreArea, match.Radius))
+        {
+            aiState = 0;
+        }
+
+        character!.Sprint = zoneOn && ZoneMath.Outside(transform.Position, match!.Boundary.Centre, match.Boundary.Radius);
         if (aiState == 0)
         {
             aiState = 1;

@@ -71,7 +71,8 @@ public sealed class EnemySpawner : NetComponent
         var radius = transform.LocalScale.X;
         foreach (var p in SceneObject.FindAllWithTag(PlayerTag))
         {
-            if (Vector3.Distance(p.Transform.Position, transform.Position) < radius)
+            // Opponents appear for people: a bot walking by, itself tagged as a player, wakes nothing.
+            if (HumanPlayers.IsHuman(p) && Vector3.Distance(p.Transform.Position, transform.Position) < radius)
             {
                 return true;
             }

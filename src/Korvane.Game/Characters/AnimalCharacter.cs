@@ -82,24 +82,8 @@ public class AnimalCharacter : CharacterSystem
         DropLoot();
     }
 
-    /// <summary>
-    /// The match's score manager counts the death and gives the killer a point (none for an animal that killed
-    /// itself); the score manager acts on the host only.
-    /// </summary>
-    protected virtual void CountDeath()
-    {
-        if (!SceneObject.Exists(Korvane.NetworkGameplay) || !SceneObject.Exists(Korvane.NetworkGameplay!.scoreManager))
-        {
-            return;
-        }
-
-        var scores = Korvane.NetworkGameplay.scoreManager!;
-        scores.AddDead(1, NetID);
-        if (NetID != LastHitByID)
-        {
-            scores.AddScore(1, LastHitByID);
-        }
-    }
+    /// <summary>On the host the score manager counts the death and the killer's point.</summary>
+    protected virtual void CountDeath() => MatchScoring.AnimalKilled(this);
 
     /// <summary>On the host the animal's loot drops.</summary>
     protected virtual void DropLoot() => ItemDrops.OnDeath(this);

@@ -27,7 +27,9 @@ internal static class PlaySceneUI
         SurvivalScreens.Build(canvas.transform);
         MatchHud.Build(canvas, hud);
         var menu = InGameMenu.Build(canvas.transform);
-        hud.Pages = [.. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
+        // Added to the match's pages (the plain view, "Win", "Lose"): replacing them left the end panels out, so
+        // nothing opened at the end of a match.
+        hud.Pages = [.. hud.Pages, .. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
         MissionHudLayout.Build();
         StoreScreen.Ensure().currentScene = GameScene.Gameplay;
         return canvas;

@@ -99,7 +99,8 @@ public sealed class Crosshair : Component
         if (SceneObject.Exists(hud.Crosshair))
         {
             hud.Crosshair!.Sprite = CrosshairImg;
-            var shown = CrosshairImg is not null && (CrosshairZoomImg is null || !zooming);
+            // Not over a page that takes the pointer (the pause menu, the end of a match).
+            var shown = hud.HasControl && CrosshairImg is not null && (CrosshairZoomImg is null || !zooming);
             SetShown(hud.Crosshair, shown);
             opening = MathUtil.Lerp(opening, MathF.Max(0, Spread) * OpeningPerDegree, MathF.Min(1, Time.unscaledDeltaTime * 12f));
             hud.Crosshair.Opening = opening;
@@ -108,7 +109,7 @@ public sealed class Crosshair : Component
         if (SceneObject.Exists(hud.CrosshairScope))
         {
             hud.CrosshairScope!.Sprite = CrosshairZoomImg;
-            SetShown(hud.CrosshairScope, CrosshairZoomImg is not null && zooming);
+            SetShown(hud.CrosshairScope, hud.HasControl && CrosshairZoomImg is not null && zooming);
         }
 
         if (SceneObject.Exists(hud.CrosshairHit))

@@ -221,6 +221,7 @@ public sealed class CharacterSkyDriving : NetComponent
         // Water ends a jump as ground does: the swimmer never touches ground, and the canopy must not stay.
         IsGrounded = motor.grounded || (Falling && InWater());
         Parachute?.SetActive(Released);
+        FrameCanopy();
         HoldFall(motor);
         if (!Falling)
         {
@@ -242,7 +243,25 @@ public sealed class CharacterSkyDriving : NetComponent
         }
         else if (view is not null)
         {
-            view.OrbitDistance = ViewDistance;
+            view.OrbitDistance = ViewDistance + (Released ? CanopyPullBack : 0f);
+        }
+    }
+
+    /// <summary>How far the falling camera's orbit rises and draws back while the canopy is open, so it is seen whole over the head.</summary>
+    public const float CanopyLift = 3f, CanopyPullBack = 5f;
+
+    private void FrameCanopy()
+    {
+        if (view?.FreeOrbit is not { } orbit)
+        {
+            return;
+        }
+
+        var open = Released && Falling;
+        orbit.CentreHeight = open ? CanopyLift : 0f;
+        if (view.View == PlayerViewType.FreeView && Falling)
+        {
+            view.OrbitDistance = ViewDistance + (open ? CanopyPullBack : 0f);
         }
     }
 

@@ -52,7 +52,10 @@ public sealed class EndMatchHUD : Component
         match.RewardPaid = true;
         if (Reward > 0)
         {
+            // Kept at once: a positive sum is otherwise written only at the next flush, and a game closed from
+            // the end screen would lose it.
             GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gameCashKey, Reward);
+            Prefs.Save();
         }
 
         Debug.Log("Match reward " + Reward.ToString(inv));
@@ -69,13 +72,20 @@ public sealed class EndMatchHUD : Component
     /// <summary>Button: watch the rest of the match.</summary>
     public void EnableSpectre(bool on) => Korvane.playerManager?.SpectreMode(on);
 
-    /// <summary>Button: leave the match for the menu (an advert may show for the lost or won match first).</summary>
+    /// <summary>Button: leave the match for the menu.</summary>
     public void QutGame()
     {
-        var tag = sceneObject.Tag;
-        if (IntegrationManager.Instance is { } ads && (tag == NetworkGameplayManager.WinPanel || tag == NetworkGameplayManager.LosePanel))
+        if (IntegrationManager.Instance is { } ads)
         {
-            ads.GameEvent(tag == NetworkGameplayManager.LosePanel ? EventName.OnGameFail : EventName.OnGameComplete);
+            var tag = sceneObject.Tag;
+            if (tag == NetworkGameplayManager.LosePanel)
+            {
+                ads.GameEvent(EventName.OnGameFail);
+            }
+            else if (tag == NetworkGameplayManager.WinPanel)
+            {
+                ads.GameEvent(EventName.OnGameComplete);
+            }
         }
 
         sceneObject.SetActive(false);

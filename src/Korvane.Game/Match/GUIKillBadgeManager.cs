@@ -33,6 +33,7 @@ public sealed class GUIKillBadgeManager : Component
             badge.KillText.Text = text;
         }
 
+        FitBacking(badge);
         badge.timeTemp = Time.time;
         badgeList.Add(badge);
         if (badgeList.Count > ShowLimit)
@@ -41,13 +42,34 @@ public sealed class GUIKillBadgeManager : Component
         }
     }
 
+    /// <summary>Height of a row and the gap between rows, in pixels.</summary>
+    public const float RowHeight = 28f, RowGap = 4f;
+
+    /// <summary>A row on a dark backing as wide as its text, so it reads over bright sky as over forest.</summary>
     private SceneObject DefaultRow()
     {
-        var label = UIFactory.Label(transform, "KillBadge", string.Empty, Palette.SmallSize, TextAnchor.MiddleLeft);
+        var row = UIFactory.Panel(transform, "KillBadge", new Vector2(RowWidth, RowHeight));
+        var label = UIFactory.Label(row.Transform, "Text", string.Empty, Palette.SmallSize, TextAnchor.MiddleLeft);
         label.Color = KindColour;
-        var badge = label.sceneObject.AddComponent<GUIKillBadge>();
+        label.raycastTarget = false;
+        label.rectTransform!.Stretch(new Insets(10, 0, 10, 0));
+        var badge = row.AddComponent<GUIKillBadge>();
         badge.KillText = label;
-        return label.sceneObject;
+        return row;
+    }
+
+    private const float RowWidth = 300f;
+
+    /// <summary>A default row's backing fits its text (approximately measured), within the feed's width.</summary>
+    private static void FitBacking(GUIKillBadge badge)
+    {
+        if (badge.KillText is not { } text || badge.sceneObject.RectTransform is not { } rt || badge.sceneObject.GetComponent<Image>() is null)
+        {
+            return;
+        }
+
+        var width = ApproximateTextMetrics.Instance.Measure(text.Text, text.EffectiveSize) + 24f;
+        rt.SizeDelta = new Vector2(Math.Clamp(width, 80f, 420f), RowHeight);
     }
 
     protected override void OnUpdate()
@@ -70,7 +92,7 @@ public sealed class GUIKillBadgeManager : Component
         {
             if (badgeList[i].sceneObject.RectTransform is { } rt)
             {
-                var h = rt.SizeDelta.Y;
+                var h = rt.SizeDelta.Y + RowGap;
                 rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
                 rt.Pivot = Vector2.Zero;
                 rt.AnchoredPosition = new Vector2(0, i * h);

@@ -25,9 +25,21 @@ public sealed class MatchArena : Component
     {
         var quick = Context.GetService<ShortMatch>() is not null;
         match.DeadAreas = quick ? MatchPhases.Faster(Phases, MatchPhases.ShortFactor) : Phases;
-        if (quick && SceneObject.Exists(Korvane.gameManager))
+        if (SceneObject.Exists(Korvane.gameManager))
         {
-            Korvane.gameManager!.BotNumber = Math.Min(Korvane.gameManager.BotNumber, MatchPhases.ShortBots);
+            var game = Korvane.gameManager!;
+
+            // A single-player game has no lobby to choose opponents in: it gets the scene's own number unless the
+            // command line named one.
+            if (DefaultBots > 0 && Korvane.gameNetwork is { IsSinglePlayer: true } && Context.GetService<SessionLaunch>()?.Bots is null)
+            {
+                game.BotNumber = DefaultBots;
+            }
+
+            if (quick)
+            {
+                game.BotNumber = Math.Min(game.BotNumber, MatchPhases.ShortBots);
+            }
         }
 
         match.StartCentre = Centre;

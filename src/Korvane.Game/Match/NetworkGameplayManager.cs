@@ -155,7 +155,17 @@ public sealed class NetworkGameplayManager : NetComponent
         playersManager ??= GetComponent<PlayersManager>();
         scoreManager ??= GetComponent<ScoreManager>();
         chatLog ??= GetComponent<ChatLog>();
-        SceneObject.FindFirst<MatchArena>()?.Apply(this);
+        // A scene without match settings (a range, a meadow) plays no last-standing match: killing the soldiers
+        // of a shooting range wins nothing.
+        if (SceneObject.FindFirst<MatchArena>() is { } arena)
+        {
+            arena.Apply(this);
+        }
+        else
+        {
+            EndsWithLastStanding = false;
+        }
+
         IsBattleEnded = false;
         isBattleStart = false;
         if (SceneObject.Exists(Korvane.gameManager))
@@ -204,6 +214,11 @@ public sealed class NetworkGameplayManager : NetComponent
             CountPlayers();
         }
 
+        if (!Decides)
+        {
+            NoteLastStanding();
+        }
+
         if (!IsBattleStart)
         {
             if (Decides && Now > timeTmp + CountdownToPlane)
@@ -234,31 +249,77 @@ public sealed class NetworkGameplayManager : NetComponent
     {
         allPlayer = SceneObject.FindAllWithTag(PlayerTag);
         var alive = 0;
+        var people = 0;
         CharacterSystem? last = null;
         foreach (var obj in allPlayer)
         {
             if (obj.GetComponent<CharacterSystem>() is { IsAlive: true } character)
             {
                 alive++;
+                people += character.NetID != -1 ? 1 : 0;
                 last = character;
             }
         }
 
         PlayersAlive = alive;
-
-        // A match that began with one player (no opponents) runs on until that player dies.
-        var enough = PlayersAliveMax >= 2 ? 2 : 1;
-        if (EndsWithLastStanding && IsBattleStart && alive < enough && !IsBattleEnded)
+        if (IsBattleStart && !IsBattleEnded)
         {
-            if (last is not null && last.NetID != -1)
+            // Players whose characters came after the start (a slow join) count from when they appear.
+            PlayersAliveMax = Math.Max(PlayersAliveMax, alive);
+            peopleSeen |= people > 0;
+        }
+
+        // A match that began with one player (no opponents) runs on until that player dies. Once no person is
+        // left alive the match is over too: bots alone would play on for nobody (and keep a dedicated host from
+        // its next match). Nothing ends before a person has been seen in the battle.
+        var enough = PlayersAliveMax >= 2 ? 2 : 1;
+        if (EndsWithLastStanding && IsBattleStart && peopleSeen && (alive < enough || people == 0) && !IsBattleEnded)
+        {
+            var winner = alive == 1 && last is { NetID: not -1 } ? last : null;
+            if (winner is not null && told.Add(winner.NetID))
             {
-                PlayerWin(last.Owner, last);
+                PlayerWin(winner.Owner, winner);
             }
 
             IsBattleEnded = true;
-            Debug.Log(last is not null && last.NetID != -1 ? "Match won by " + last.UserName : "Match ended without a winner");
+            endedAt = Now;
+            Debug.Log(winner is not null ? "Match won by " + NameOf(winner) : "Match ended without a winner");
+        }
+
+        if (IsBattleEnded && !returnedToLobby && Now >= endedAt + ReturnToLobbyAfter
+            && Korvane.gameNetwork is { Dedicated: true } network && SceneObject.Exists(network))
+        {
+            // A dedicated host has nobody to press "Back to menu": after a while to read the end screens its
+            // players go back to its lobby, where the next match starts once they are ready again.
+            returnedToLobby = true;
+            network.EndMatch();
         }
     }
+
+    /// <summary>Seconds a dedicated host leaves the end screens up before it takes everyone back to its lobby.</summary>
+    public float ReturnToLobbyAfter = 10f;
+
+    private float endedAt;
+    private bool returnedToLobby, peopleSeen;
+
+    /// <summary>A player's name for the log: the one they chose, else their number.</summary>
+    private static string NameOf(CharacterSystem player) =>
+        player.UserName.Length > 0 ? player.UserName : "player " + player.NetID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A client says once who it sees standing last when the host's count falls below two.</summary>
+    private void NoteLastStanding()
+    {
+        if (lastStandingNoted || !EndsWithLastStanding || !IsBattleStart || PlayersAliveMax < 2 || PlayersAlive >= 2)
+        {
+            return;
+        }
+
+        lastStandingNoted = true;
+        var last = SceneObject.FindAllWithTag(PlayerTag).Select(o => o.GetComponent<CharacterSystem>()).FirstOrDefault(c => c is { IsAlive: true });
+        Debug.Log(last is { NetID: not -1 } ? "Last one standing: " + NameOf(last) : "Last one standing: nobody of the players");
+    }
+
+    private bool lastStandingNoted;
 
     /// <summary>The host starts the battle: the aeroplane, the opponents, the players aboard.</summary>
     public void StartBattle()
@@ -281,6 +342,7 @@ public sealed class NetworkGameplayManager : NetComponent
 
         IsBattleEnded = false;
         getInThePlane(plane);
+        Debug.Log($"Battle started: {PlayersAliveMax} players, {AIs.Length} of them bots; zone centre {CentreArea.X:0},{CentreArea.Z:0}");
     }
 
     /// <summary>Spawns the opponents, counts the players and seats every player in the aeroplane.</summary>
@@ -290,6 +352,7 @@ public sealed class NetworkGameplayManager : NetComponent
         SpawnAI();
         var players = SceneObject.FindAllWithTag(PlayerTag);
         PlayersAliveMax = players.Length;
+        peopleSeen |= players.Any(p => p.GetComponent<CharacterSystem>() is { NetID: not -1 });
         if (plane is null)
         {
             return;
@@ -466,6 +529,7 @@ public sealed class NetworkGameplayManager : NetComponent
         positionTmp = position;
         scaleTmp = scale;
         currentArea = index;
+        Debug.Log($"Zone phase {index} begins");
         if (SceneObject.Exists(lastDeadArea))
         {
             lastDeadArea!.Transform.Position = position;
@@ -476,10 +540,27 @@ public sealed class NetworkGameplayManager : NetComponent
     // ---- ranks and the end ---------------------------------------------------------------------
 
     /// <summary>
-    /// The host tells a killed player their rank: the players still alive after this death, plus one. Deaths
-    /// in the same frame are ranked in the order they are reported, the first one reported the better rank.
+    /// The host tells a killed player their rank: the players alive at this frame's count (this one among them)
+    /// less the deaths of this frame ranked before it; deaths in one frame take the places they leave, the first
+    /// one reported the worst.
     /// </summary>
-    public void PlayerKilled(NetConnection? target)
+    public void PlayerKilled(NetConnection? target) => TellRank(target);
+
+    /// <summary>
+    /// The host tells a killed player their rank once: not again after a respawn, and not a winner who dies
+    /// after the match (the last deaths of a match may be reported after it ended, and are ranked still).
+    /// </summary>
+    public void PlayerKilled(CharacterSystem victim)
+    {
+        if (Decides && told.Add(victim.NetID))
+        {
+            TellRank(victim.Owner);
+        }
+    }
+
+    private readonly HashSet<int> told = [];
+
+    private void TellRank(NetConnection? target)
     {
         if (!Decides)
         {
@@ -493,7 +574,7 @@ public sealed class NetworkGameplayManager : NetComponent
             rankedThisFrame = 0;
         }
 
-        var rank = ZoneMath.RankOfKilled(CountLiving(), rankedThisFrame);
+        var rank = ZoneMath.RankOfKilled(PlayersAlive, CountLiving(), rankedThisFrame);
         rankedThisFrame++;
         if (target is null || Session is null)
         {
@@ -549,6 +630,7 @@ public sealed class NetworkGameplayManager : NetComponent
 
     private void TargetPlayerWin()
     {
+        Debug.Log("*** You won");
         EndgameRanked = 1;
         GameOver(true);
     }
@@ -700,7 +782,11 @@ public sealed class NetworkGameplayManager : NetComponent
         if ((mask & CentreAreaBit) != 0)
         {
             var c = reader.ReadVector3();
-            centreArea = float.IsFinite(c.X + c.Y + c.Z) ? c : centreArea;
+            if (float.IsFinite(c.X + c.Y + c.Z) && c != centreArea)
+            {
+                centreArea = c;
+                Debug.Log($"Zone centre {c.X:0},{c.Z:0}");
+            }
         }
 
         if ((mask & RadiusBit) != 0)

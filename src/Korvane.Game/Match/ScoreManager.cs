@@ -77,7 +77,14 @@ public sealed class ScoreManager : NetComponent
 
         var killerName = NameOf(killer);
         var victimName = NameOf(victim);
+        if (killer == -1 && victim == -1 && killerName == victimName)
+        {
+            // A bot lost to the zone or to another bot: two names drawn for one row, not the same one twice.
+            victimName = NameOf(victim);
+        }
+
         LastKill = (killerName, victimName, killtype);
+        Debug.Log($"Kill feed: {killerName} {killtype} {victimName}");
         guiBadgeManager?.PushKillText(killerName + " ", victimName, killtype);
         if (Korvane.gameManager is { } game && game.PlayerNetID == killer && killer != -1)
         {

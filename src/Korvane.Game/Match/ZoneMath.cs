@@ -26,8 +26,10 @@ public static class ZoneMath
     }
 
     /// <summary>
-    /// A killed player's rank: those still alive after the death, plus one, plus the deaths of the same frame
-    /// reported before this one (they are dead already, but ranked better).
+    /// A killed player's rank: the players alive at the frame's count less the deaths of this frame ranked before
+    /// (so deaths in one frame share out the places they leave, the first reported taking the worst), never better
+    /// than the players still alive plus one (a count taken after the death already left it out).
     /// </summary>
-    public static int RankOfKilled(int aliveAfter, int rankedEarlierThisFrame) => aliveAfter + 1 + rankedEarlierThisFrame;
+    public static int RankOfKilled(int aliveAtCount, int aliveNow, int rankedEarlierThisFrame) =>
+        Math.Max(aliveAtCount - rankedEarlierThisFrame, aliveNow + 1);
 }

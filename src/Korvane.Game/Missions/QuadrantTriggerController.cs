@@ -33,7 +33,7 @@ public sealed class QuadrantTriggerController : Component
     /// <summary>A collider came into the area: for the player, the quest items come here and the other areas hide.</summary>
     public void Entered(Collider other)
     {
-        if (!other.sceneObject.CompareTag(PlayerTag) || Quadrantsmanager.instance is not { } areas)
+        if (!HumanPlayers.IsLocal(other.sceneObject) || Quadrantsmanager.instance is not { } areas)
         {
             return;
         }
@@ -62,7 +62,7 @@ public sealed class QuadrantTriggerController : Component
     public void Exited(Collider other)
     {
         Debug.Log("Exited in this Quadrant : " + sceneObject.Name);
-        if (other.sceneObject.CompareTag(PlayerTag))
+        if (HumanPlayers.IsLocal(other.sceneObject))
         {
             Quadrantsmanager.instance?.AllQuadrantsActive(true);
         }

@@ -161,6 +161,9 @@ public sealed class GameNetwork : Component
 
     public bool IsHosting => session is { IsServer: true };
 
+    /// <summary>The game running is a single-player one (hosted inside the process, nobody can join).</summary>
+    public bool IsSinglePlayer { get; private set; }
+
     protected override void OnCreated()
     {
         if (Current is { } live && live != this)
@@ -935,6 +938,7 @@ public sealed class GameNetwork : Component
             ? new MemoryNetwork().CreateServer(Context, "single player", session!.ConnectionKey, 1)
             : Transports.CreateHost(networkPort, session!.ConnectionKey, maxConnections);
         var started = session.StartHost(transport);
+        IsSinglePlayer = started && single;
         if (!started)
         {
             HideProcessing();

@@ -33,6 +33,9 @@ public sealed class SessionLaunch
     /// <summary>Players a host takes at most.</summary>
     public int? MaxPlayers { get; init; }
 
+    /// <summary>The number of opponents the host's matches spawn, instead of the lobby's.</summary>
+    public int? Bots { get; init; }
+
     /// <summary>The play scene.</summary>
     public string? Level { get; init; }
 

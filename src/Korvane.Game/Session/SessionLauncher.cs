@@ -49,6 +49,11 @@ public sealed class SessionLauncher : Component
             network.minPlayers = launch.MinPlayers ?? 2;
         }
 
+        if (launch.Bots is { } bots)
+        {
+            Korvane.gameManager!.BotNumber = Math.Clamp(bots, 0, Korvane.gameManager.BotMax);
+        }
+
         network.ReadyOnJoin = launch.Ready;
         if (launch.Single)
         {

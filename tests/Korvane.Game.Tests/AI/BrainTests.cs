@@ -167,4 +167,32 @@ public class BrainTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    [Fact]
+    public void A_wandering_bot_gives_up_a_point_the_zone_left_outside_and_runs_while_it_stands_outside_the_wall()
+    {
+        using var f = new AIField();
+        var match = new SceneObject("Match").AddComponent<NetworkGameplayManager>();
+        match.CentreArea = Vector3.Zero;
+        match.Radius = 5f;
+        var bot = f.Soldier(Vector3.Zero, b => b.IdleTime = 100f);
+        match.IsBattleStart = true;
+        match.currentArea = 1;
+        f.Run(1f);
+        Assert.InRange(Vector3.Distance(bot.PositionMove with { Y = 0 }, Vector3.Zero), 0f, 5.01f);
+
+        // The next circle lies away from the first: the point is left outside and a new one drawn in it, long
+        // before the wander leg's time is up; standing inside the wall, the bot still walks.
+        var next = new Vector3(40, 0, 0);
+        match.CentreArea = next;
+        match.Radius = 10f;
+        f.Run(0.5f);
+        Assert.InRange(Vector3.Distance(bot.PositionMove with { Y = 0 }, next), 0f, 10.01f);
+        Assert.False(bot.GetComponent<CharacterSystem>()!.Sprint);
+
+        // Out beyond the wall (which has not moved yet) it runs.
+        bot.transform.Position = new Vector3(-20, 0, 0);
+        f.Run(0.5f);
+        Assert.True(bot.GetComponent<CharacterSystem>()!.Sprint);
+    }
 }

@@ -64,6 +64,22 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
     }
 
     [Fact]
+    public void The_match_takes_its_bots_from_a_spawner_of_soldiers_that_never_spawns_by_itself_and_animals_wake_for_people()
+    {
+        using var _ = level.Context.Enter();
+        var first = SceneObject.FindFirst<EnemySpawner>()!;
+        Assert.Equal(EnemyAreas.OpponentsName, first.Name);
+        Assert.False(first.AutoSpawn);
+        Assert.All(first.ObjectSpawn, t => Assert.Equal(CharacterTemplates.PlayerTag, t.Tag));
+        Assert.Equal(MatchPhases.HarrowfenBots, first.MaxObject);
+
+        // Every other spawner is of animals, which are no players.
+        var others = SceneObject.FindAll<EnemySpawner>().Where(s => s != first).ToArray();
+        Assert.NotEmpty(others);
+        Assert.All(others.SelectMany(s => s.ObjectSpawn), t => Assert.NotNull(t.GetComponent<AnimalCharacter>()));
+    }
+
+    [Fact]
     public void Big_props_lay_their_soft_shadow_on_the_ground_under_them()
     {
         using var _ = level.Context.Enter();

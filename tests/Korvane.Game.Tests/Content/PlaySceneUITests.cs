@@ -23,4 +23,26 @@ public class PlaySceneUITests
         Assert.False(menu.sceneObject.ActiveSelf);
         Assert.True(MouseLock.MouseLocked);
     }
+
+    [Theory]
+    [InlineData(true, NetworkGameplayManager.WinPanel)]
+    [InlineData(false, NetworkGameplayManager.LosePanel)]
+    public void The_end_of_a_match_opens_its_panel_on_the_play_scenes_hud_and_frees_the_pointer(bool won, string panel)
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameNetwork.FallbackPlayScene);
+        t.Host.RunFrames(2);
+        MouseLock.MouseLocked = true;
+        var players = new SceneObject("Players").AddComponent<PlayerManager>();
+        Korvane.playerManager = players;
+        var match = new SceneObject("Match").AddComponent<NetworkGameplayManager>();
+        t.Host.RunFrames(2);
+
+        match.GameOver(won);
+        t.Host.RunFrames(2);
+
+        Assert.True(players.Hud!.IsPanelOpened(panel));
+        Assert.True(SceneObject.Find(PlaySceneUI.CanvasName + "/" + panel)!.ActiveInHierarchy);
+        Assert.False(MouseLock.MouseLocked);
+    }
 }

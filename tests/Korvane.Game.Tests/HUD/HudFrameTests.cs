@@ -94,7 +94,8 @@ public class HudFrameTests
         }
         else
         {
-            Assert.True(hud.Crosshair!.sceneObject.ActiveSelf);
+            // A page that takes the pointer takes the crosshair too.
+            Assert.Equal(control, hud.Crosshair!.sceneObject.ActiveSelf);
         }
     }
 

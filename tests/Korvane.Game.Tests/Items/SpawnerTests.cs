@@ -47,6 +47,25 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void A_bot_beside_a_spawner_does_not_wake_it_and_its_player_does()
+    {
+        using var w = new ItemWorld("Ann");
+        var s = Spawner(w, new Vector3(40, 0, 0), _ => { });
+        w.Host.Do(() =>
+        {
+            // A bot carries the players' tag but no player's number.
+            var bot = SceneObject.Clone(CharacterTemplates.Human(), s.transform.Position - new Vector3(0, 2, 0), Quaternion.Identity);
+            bot.Tag = CharacterTemplates.PlayerTag;
+        });
+        w.World.StepSeconds(1f);
+        Assert.Empty(Made(w.Host, s));
+
+        w.Host.Do(() => ItemWorld.Me(w.Host).transform.Position = s.transform.Position - new Vector3(1, 2, 0));
+        w.World.StepSeconds(1f);
+        Assert.NotEmpty(Made(w.Host, s));
+    }
+
+    [Fact]
     public void A_spawner_on_start_has_one_item_at_once_and_one_a_metre_wide_puts_it_at_its_own_x_and_z()
     {
         using var w = new ItemWorld("Ann");

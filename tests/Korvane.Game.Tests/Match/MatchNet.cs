@@ -29,6 +29,12 @@ internal sealed class MatchNet : IDisposable
             {
                 peer.Session.RegisterTemplate(template);
             }
+
+            foreach (var template in AITemplates.All)
+            {
+                peer.Session.RegisterTemplate(template);
+                peer.Templates[template.Name] = template;
+            }
         });
         A = Net.Join("a");
         HostPlayer = Net.Spawn(CharacterTemplates.PlayerName, new Vector3(0, 0.03f, 0), Net.Host);
@@ -73,6 +79,16 @@ internal sealed class MatchNet : IDisposable
         });
         Assert.True(Net.StepUntil(() => Net.All.All(p => p.Find<NetworkGameplayManager>(MatchId) is not null)));
     }
+
+    /// <summary>A rifleman of the match standing still at a place: its brain and its weapon starter are off.</summary>
+    public uint SpawnBot(Vector3 at) => Net.Spawn(AITemplates.RiflemanName, at, setup: c =>
+    {
+        c.GetComponent<AICharacterShooterNav>()!.enabled = false;
+        c.GetComponent<AIItemStarter>()!.enabled = false;
+    });
+
+    /// <summary>On the host: damage enough to kill the character, credited to an attacker (−1 for a bot or the zone).</summary>
+    public void Kill(uint victim, int attacker) => Host.Do(() => Character(Host, victim).ApplyDamage(255, Vector3.UnitY, attacker, 0));
 
     public NetworkGameplayManager Match(CharacterNet.Peer peer) => peer.Get<NetworkGameplayManager>(MatchId);
 

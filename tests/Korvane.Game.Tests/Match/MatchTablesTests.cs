@@ -12,12 +12,15 @@ public class MatchTablesTests
         Assert.Equal(expected, ZoneMath.Progress(now, start, duration), 4);
 
     [Theory]
-    [InlineData(1, 0, 2)] // two players: the loser is second of two
-    [InlineData(0, 0, 1)]
-    [InlineData(1, 1, 3)] // two of three killed in one frame: the second reported comes third
-    [InlineData(5, 0, 6)]
-    public void A_killed_player_ranks_after_everyone_still_alive(int aliveAfter, int earlierThisFrame, int rank) =>
-        Assert.Equal(rank, ZoneMath.RankOfKilled(aliveAfter, earlierThisFrame));
+    [InlineData(2, 1, 0, 2)] // two players: the loser is second of two
+    [InlineData(1, 0, 0, 1)]
+    [InlineData(3, 2, 0, 3)] // two of three die in one frame, one after the other: the first reported is third...
+    [InlineData(3, 1, 1, 2)] // ...and the second second, the survivor first
+    [InlineData(3, 1, 0, 3)] // both already dead when the first is reported: the same places
+    [InlineData(1, 1, 0, 2)] // the count was taken after the death: still behind the one alive
+    [InlineData(6, 5, 0, 6)]
+    public void A_killed_player_ranks_after_everyone_still_alive(int aliveAtCount, int aliveNow, int earlierThisFrame, int rank) =>
+        Assert.Equal(rank, ZoneMath.RankOfKilled(aliveAtCount, aliveNow, earlierThisFrame));
 
     [Theory]
     [InlineData(NetworkGameplayManager.WinPanel, 3, 600)]

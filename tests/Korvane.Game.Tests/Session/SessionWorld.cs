@@ -39,6 +39,9 @@ internal sealed class SessionWorld : IDisposable
 
     public MemoryNetwork Network { get; }
 
+    /// <summary>Seconds after the play scene loads before its match's battle starts.</summary>
+    public float MatchCountdown { get; init; } = 10f;
+
     public IReadOnlyList<Peer> Peers => peers;
 
     /// <summary>
@@ -66,6 +69,9 @@ internal sealed class SessionWorld : IDisposable
                 marker.Transform.Position = position;
                 marker.AddComponent<PlayerSpawner>();
             }
+
+            // A last-standing match with no zone and no aeroplane.
+            new SceneObject("Match").AddComponent<MatchArena>().Countdown = MatchCountdown;
         });
         if (launch is not null)
         {

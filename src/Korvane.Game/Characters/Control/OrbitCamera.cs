@@ -24,6 +24,9 @@ public sealed class OrbitCamera : Component
     /// <summary>Height above the target's origin (its feet) of the point the camera keeps a clear line to.</summary>
     public float PivotHeight = 1f;
 
+    /// <summary>How far above the target the orbit is centred (a parachute's canopy lifts it).</summary>
+    public float CentreHeight;
+
     public readonly CameraClearance Clearance = new();
 
     /// <summary>Current yaw and pitch (degrees).</summary>
@@ -54,8 +57,9 @@ public sealed class OrbitCamera : Component
         var rotation = MathUtil.Euler(y, x, 0);
         transform.Rotation = rotation;
         var target = Target!.Transform;
-        var wanted = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + target.Position;
+        var centre = target.Position + (Vector3.UnitY * CentreHeight);
+        var wanted = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + centre;
         Clearance.MinDistance = distanceMin;
-        transform.Position = Clearance.Fit(target.Position + (Vector3.UnitY * PivotHeight), wanted, Time.deltaTime, target.Root);
+        transform.Position = Clearance.Fit(centre + (Vector3.UnitY * PivotHeight), wanted, Time.deltaTime, target.Root);
     }
 }

@@ -8,9 +8,6 @@ namespace Korvane.Game;
 /// </summary>
 internal static class AITemplates
 {
-    /// <summary>The tag of armed AI characters (spawners and players' search for players leave them out).</summary>
-    public const string EnemyTag = "Enemy";
-
     public const string RiflemanName = "SoldierRifle", PistolName = "SoldierPistol", ShotgunName = "SoldierShotgun";
     public const string WolfName = "Wolf", DeerName = "Deer", BoarName = "Boar";
 
@@ -93,7 +90,9 @@ internal static class AITemplates
     private static SceneObject Soldier(string name, CharacterLook look, string[] weapons, float accuracy)
     {
         var root = CharacterTemplates.Human(name, look);
-        root.Tag = EnemyTag;
+        // A soldier takes part in the match as a player does: it is counted among the living and fought by the
+        // others; what waits for people tells it apart by its network number (-1).
+        root.Tag = CharacterTemplates.PlayerTag;
         var character = root.GetComponent<CharacterSystem>()!;
         character.SoundIdle = [SoundSynth.Knock(1)];
         var pointer = new SceneObject("Pointer", root.Transform);

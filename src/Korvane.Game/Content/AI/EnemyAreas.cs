@@ -1,9 +1,9 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// Where opponents appear: host-only <see cref="EnemySpawner"/>s that wake when a player comes within their
-/// radius, each over one or more spawn rectangles. Soldiers at the farms and the village edge, wolf packs,
-/// deer and boars in the woods.
+/// Where opponents appear: host-only <see cref="EnemySpawner"/>s over one or more spawn rectangles. The match's
+/// soldiers (the lobby's bots) all come from the first, which never spawns by itself: two spots at each farm and
+/// three at the village edge. Wolf packs, deer and boars wake in the woods when a person comes within their radius.
 /// </summary>
 internal static class EnemyAreas
 {
@@ -39,30 +39,36 @@ internal static class EnemyAreas
         return spawner;
     }
 
-    /// <summary>The valley's spawners: two soldiers by each farm, three at the village edge, and in the woods packs of three wolves, deer and boars.</summary>
+    /// <summary>The name of the spawner of the match's soldiers.</summary>
+    public const string OpponentsName = "Opponents";
+
+    /// <summary>
+    /// The valley's spawners: first the match's soldiers (two spots by each farm, three at the village edge),
+    /// then in the woods packs of three wolves, deer and boars.
+    /// </summary>
     public static IEnumerable<int> Harrowfen(HarrowfenLayout layout, HarrowfenTerrain terrain)
     {
         var set = AITemplates.Get();
         var group = new SceneObject("Enemies").Transform;
         Vector3 Ground(Vector2 p) => new(p.X, terrain.Height(p.X, p.Y), p.Y);
-        var n = 0;
+        var spots = new List<(Vector3, float)>();
         foreach (var farm in layout.Farms)
         {
-            // Two spots on opposite sides of the yard, so the pair does not stand together.
-            var a = Ground(farm.Centre + HarrowfenLayout.Turn(new Vector2(18, 0), farm.Yaw));
-            var b = Ground(farm.Centre + HarrowfenLayout.Turn(new Vector2(-18, 6), farm.Yaw));
-            Spawner(group, $"Farm soldiers {++n}", Ground(farm.Centre), set.Soldiers, 2, 6f, [(a, 8f), (b, 8f)]);
-            yield return 0;
+            // Two spots on opposite sides of the yard, so a pair does not stand together.
+            spots.Add((Ground(farm.Centre + HarrowfenLayout.Turn(new Vector2(18, 0), farm.Yaw)), 8f));
+            spots.Add((Ground(farm.Centre + HarrowfenLayout.Turn(new Vector2(-18, 6), farm.Yaw)), 8f));
         }
 
-        var edge = new List<(Vector3, float)>();
         for (var k = 0; k < 3; k++)
         {
             var p = terrain.Village + HarrowfenLayout.Turn(new Vector2(0, terrain.VillageRadius + 6f), 40f + (k * 120f));
-            edge.Add((Ground(p), 10f));
+            spots.Add((Ground(p), 10f));
         }
 
-        Spawner(group, "Village edge soldiers", Ground(terrain.Village), set.Soldiers, 3, 5f, [.. edge]);
+        // Soldiers take part in the match as players do, so they come only when the match sends them: a spawner
+        // that refilled by itself would keep the last-standing match from ever ending.
+        var opponents = Spawner(group, OpponentsName, Ground(terrain.Village), set.Soldiers, MatchPhases.HarrowfenBots, 5f, [.. spots], playerEnter: false);
+        opponents.AutoSpawn = false;
         yield return 0;
 
         // The woods: the trees farthest from the village, a few clumps apart from each other.

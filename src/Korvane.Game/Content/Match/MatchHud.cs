@@ -9,10 +9,22 @@ internal static class MatchHud
 {
     public const float EndWidth = 520f, EndHeight = 380f;
 
+    /// <summary>Where the kill feed's first row sits from the top of the screen.</summary>
+    public const float FeedTop = 144f;
+
     public static void Build(Canvas canvas, PlayerHUDCanvas hud)
     {
+        // Behind everything else of the HUD: the cold view outside the zone.
+        var tint = UIFactory.Image(canvas.transform, "ZoneTint", new UIColor(0x6F, 0xB7, 0xFF, 0x38));
+        tint.rectTransform!.Stretch();
+        tint.raycastTarget = false;
+        tint.sceneObject.SetActive(false);
+        tint.transform.SetAsFirstSibling();
+        canvas.sceneObject.AddComponent<ZoneTint>().Tint = tint;
+
+        // Under the mission HUD's Objective button in the top left corner.
         var feed = UIFactory.Container(canvas.transform, "KillFeed", new Vector2(420, 200));
-        feed.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Gap, Palette.Gap), new Vector2(420, 200), Vector2.Zero);
+        feed.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Margin, FeedTop), new Vector2(420, 200), Vector2.Zero);
         feed.AddComponent<GUIKillBadgeManager>();
 
         var frame = UIFactory.Panel(canvas.transform, "KillNotice", new Vector2(360, 70));
@@ -45,6 +57,7 @@ internal static class MatchHud
         var lose = EndPanel(canvas, NetworkGameplayManager.LosePanel, "You were killed", Palette.Danger);
         // The HUD opens its first page when it is made: the plain view, so the end panels wait to be called.
         var playing = UIFactory.Container(canvas.transform, "Playing", Vector2.Zero).AddComponent<PanelInstance>();
+        playing.LockMouse = true;
         hud.Pages = [.. hud.Pages.Length == 0 ? [playing] : hud.Pages, win, lose];
         canvas.sceneObject.AddComponent<MatchHudLink>().Hud = hud;
     }

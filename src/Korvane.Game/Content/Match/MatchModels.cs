@@ -66,7 +66,40 @@ public static class MatchModels
         return b.ToMesh("Crate");
     }
 
-    /// <summary>An open tube of radius 0.5 and height 1 around the origin (scaled to the zone's circle).</summary>
-    public static Mesh Wall() =>
-        MeshFactory.Revolve([new Vector2(0.5f, 0.5f), new Vector2(0.5f, -0.5f)], 96, Color.White, "ZoneWall");
+    /// <summary>The zone wall's sheet, and the brighter lines of its grid.</summary>
+    public static readonly Color WallField = Color.FromHex("#6FB7FF").WithAlpha(0.25f), WallLine = Color.FromHex("#E4F2FF").WithAlpha(0.55f);
+
+    /// <summary>Segments round the wall, rows up it, and the share of a segment or a row a grid line takes.</summary>
+    public const int WallSegments = 96, WallRows = 64;
+
+    public const float WallLineShare = 0.14f;
+
+    /// <summary>
+    /// An open tube of radius 0.5 and height 1 around the origin (scaled to the zone's circle), its translucent
+    /// sheet crossed by a grid of brighter lines: against a blue sky a plain sheet of that blue cannot be seen,
+    /// the lines read from either side over sky, forest and field.
+    /// </summary>
+    public static Mesh Wall()
+    {
+        var b = new MeshBuilder();
+        static Vector3 At(float turn, float height) => new(0.5f * MathF.Sin(turn * MathF.Tau), height - 0.5f, 0.5f * MathF.Cos(turn * MathF.Tau));
+        void Patch(float t0, float t1, float h0, float h1, Color c) => b.AddQuad(At(t1, h1), At(t0, h1), At(t0, h0), At(t1, h0), c);
+        for (var j = 0; j < WallSegments; j++)
+        {
+            var t0 = (float)j / WallSegments;
+            var t1 = (float)(j + 1) / WallSegments;
+            var tl = t0 + ((t1 - t0) * WallLineShare);
+            for (var k = 0; k < WallRows; k++)
+            {
+                var h0 = (float)k / WallRows;
+                var h1 = (float)(k + 1) / WallRows;
+                var hl = h0 + ((h1 - h0) * WallLineShare);
+                Patch(t0, tl, h0, h1, WallLine);
+                Patch(tl, t1, h0, hl, WallLine);
+                Patch(tl, t1, hl, h1, WallField);
+            }
+        }
+
+        return b.ToMesh("ZoneWall");
+    }
 }

@@ -143,7 +143,8 @@ public static class MatchTemplates
     private static SceneObject ZoneWall()
     {
         var root = SceneObject.CreateTemplate("ZoneWall");
-        var material = new Material(Color.FromHex("#6FB7FF").WithAlpha(0.25f), "ZoneWall") { Transparent = true, DoubleSided = true, Lit = false, IgnoreFog = true };
+        // The colours are the mesh's own (a sheet and its grid lines).
+        var material = new Material(Color.White, "ZoneWall") { Transparent = true, DoubleSided = true, Lit = false, IgnoreFog = true };
         root.AddComponent<MeshRenderer>().Set(MatchModels.Wall(), material);
         return root;
     }

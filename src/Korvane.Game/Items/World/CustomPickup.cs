@@ -1,7 +1,7 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// A trigger volume that offers the mission HUD's pickup button while a player stands in it (bow parts, a net);
+/// A trigger volume that offers the mission HUD's pickup button while this peer's player stands in it (bow parts, a net);
 /// what the button does is the HUD's.
 /// </summary>
 public sealed class CustomPickup : Component
@@ -26,7 +26,7 @@ public sealed class CustomPickup : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.sceneObject.CompareTag("Player") && uiController is not null)
+        if (HumanPlayers.IsLocal(other.sceneObject) && uiController is not null)
         {
             uiController.ShowPickup(sceneObject);
         }
@@ -34,7 +34,7 @@ public sealed class CustomPickup : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.sceneObject.CompareTag("Player") && uiController is not null)
+        if (HumanPlayers.IsLocal(other.sceneObject) && uiController is not null)
         {
             uiController.HidePickup();
         }

@@ -143,7 +143,8 @@ public sealed class ItemSpawner : NetComponent
         var range = WakeDistance > 0 ? WakeDistance : transform.LossyScale.X;
         foreach (var t in targets)
         {
-            if (SceneObject.Exists(t) && Vector3.Distance(t.Transform.Position, transform.Position) < range)
+            // Bots carry the players' tag too; loot waits for people.
+            if (HumanPlayers.IsHuman(t) && Vector3.Distance(t.Transform.Position, transform.Position) < range)
             {
                 return true;
             }
