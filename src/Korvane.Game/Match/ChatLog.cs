@@ -14,8 +14,11 @@ public sealed class ChatLog : NetComponent
     /// <summary>Lines kept in the log.</summary>
     public const int MaxLines = 8;
 
-    /// <summary>Between the sender's name and the message.</summary>
-    public const string Separator = ": ";
+    /// <summary>Opens the sender's name in the line, which shows in yellow.</summary>
+    public const string NameOpen = "<color=yellow>";
+
+    /// <summary>Closes the sender's name before the message.</summary>
+    public const string NameClose = " : </color>";
 
     public string Log = string.Empty;
     public UIColor TextColor = new(255, 255, 255);
@@ -27,13 +30,16 @@ public sealed class ChatLog : NetComponent
 
     private GUIStyle? style;
 
-    /// <summary>The line a player sends: their name, the separator, the message.</summary>
-    public static string Line(string name, string message) => name + Separator + message;
+    /// <summary>The line a player sends: their name in yellow, then the message.</summary>
+    public static string Line(string name, string message) => Prefix(name) + message;
+
+    /// <summary>What every line of this sender starts with.</summary>
+    public static string Prefix(string name) => NameOpen + name + NameClose;
 
     /// <summary>Why the host refuses a chat line from this character's owner, or none.</summary>
     public static string? Refusal(string line, string senderName)
     {
-        var prefix = senderName + Separator;
+        var prefix = Prefix(senderName);
         if (!line.StartsWith(prefix, StringComparison.Ordinal))
         {
             return "it does not carry its sender's name";
@@ -53,16 +59,23 @@ public sealed class ChatLog : NetComponent
         return line.Any(char.IsControl) ? "it holds control characters" : null;
     }
 
+    /// <summary>Adds a line under the log (each line follows a line break) and shows the log.</summary>
     public void AddLog(string text)
     {
-        var lines = Log.Length == 0 ? [] : Log.Split('\n').ToList();
-        lines.Add(text);
-        if (lines.Count > MaxLines)
+        Log = Log + "\n" + text;
+        var breaks = Log.Count(c => c == '\n');
+        if (breaks > MaxLines)
         {
-            lines.RemoveRange(0, lines.Count - MaxLines);
+            // Only the newest lines stay; the text keeps its shape of a break before each line.
+            var cut = 0;
+            for (var i = 0; i < breaks - MaxLines + 1; i++)
+            {
+                cut = Log.IndexOf('\n', cut) + 1;
+            }
+
+            Log = "\n" + Log[cut..];
         }
 
-        Log = string.Join('\n', lines);
         timeTemp = Time.time;
         showLog = true;
     }

@@ -15,12 +15,12 @@ public sealed class GUIKillBadgeManager : Component
 
     public readonly List<GUIKillBadge> badgeList = [];
 
-    private static readonly UIColor KindColour = new(0xF0, 0xC2, 0x00, 0xFF);
-
     /// <summary>The row texts shown now, oldest first.</summary>
     public IEnumerable<string> Lines => badgeList.Where(b => SceneObject.Exists(b)).Select(b => b.KillText?.Text ?? string.Empty);
 
-    public void PushKillText(string killer, string victim, string killtype) => PushText(killer + killtype + " " + victim);
+    /// <summary>A row of killer, kind of kill in amber, victim.</summary>
+    public void PushKillText(string killer, string victim, string killtype) =>
+        PushText(killer + " <color='#F0C200FF'>" + killtype + "</color> " + victim);
 
     public void PushText(string text)
     {
@@ -50,7 +50,7 @@ public sealed class GUIKillBadgeManager : Component
     {
         var row = UIFactory.Panel(transform, "KillBadge", new Vector2(RowWidth, RowHeight));
         var label = UIFactory.Label(row.Transform, "Text", string.Empty, Palette.SmallSize, TextAnchor.MiddleLeft);
-        label.Color = KindColour;
+        label.Color = Palette.Text;
         label.raycastTarget = false;
         label.rectTransform!.Stretch(new Insets(10, 0, 10, 0));
         var badge = row.AddComponent<GUIKillBadge>();
@@ -68,7 +68,7 @@ public sealed class GUIKillBadgeManager : Component
             return;
         }
 
-        var width = ApproximateTextMetrics.Instance.Measure(text.Text, text.EffectiveSize) + 24f;
+        var width = ApproximateTextMetrics.Instance.Measure(RichText.Strip(text.Text), text.EffectiveSize) + 24f;
         rt.SizeDelta = new Vector2(Math.Clamp(width, 80f, 420f), RowHeight);
     }
 

@@ -126,7 +126,7 @@ public class MatchRulesTests
         foreach (var peer in m.Net.All)
         {
             var log = m.Match(peer).chatLog!.Log;
-            Assert.Equal(shortLine ? "Ayla: " + message : string.Empty, log);
+            Assert.Equal(shortLine ? "\n<color=yellow>Ayla : </color>" + message : string.Empty, log);
         }
 
         Assert.Contains(m.Host.Log(LogLevel.Warning), l => l.Contains("does not carry its sender's name", StringComparison.Ordinal));

@@ -41,12 +41,13 @@ public class MatchTablesTests
 
     public static TheoryData<string, bool> ChatLines => new()
     {
-        { "Ayla: hello", true },
-        { "Ayla: " + new string('x', ChatLog.MaxMessageLength), true },
-        { "Ayla: " + new string('x', ChatLog.MaxMessageLength + 1), false },
-        { "Hosta: I am Ayla", false },
-        { "Ayla:    ", false },
-        { "Ayla: a\nb", false },
+        { "<color=yellow>Ayla : </color>hello", true },
+        { "<color=yellow>Ayla : </color>" + new string('x', ChatLog.MaxMessageLength), true },
+        { "<color=yellow>Ayla : </color>" + new string('x', ChatLog.MaxMessageLength + 1), false },
+        { "<color=yellow>Hosta : </color>I am Ayla", false },
+        { "Ayla: hello", false },
+        { "<color=yellow>Ayla : </color>   ", false },
+        { "<color=yellow>Ayla : </color>a\nb", false },
     };
 
     [Theory]
