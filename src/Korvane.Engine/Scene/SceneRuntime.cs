@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 
 namespace Korvane.Engine;
 
@@ -15,6 +16,7 @@ internal sealed class SceneRuntime
     private readonly List<ScheduledCall> calls = [];
     private readonly List<(object Target, double Due)> destroyQueue = [];
     private readonly List<List<SceneObject>> batches = [];
+    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
     private int deadObjects;
     private long nextOrder;
 
@@ -422,19 +424,15 @@ internal sealed class SceneRuntime
                 continue;
             }
 
-            if (context.RethrowExceptions)
+            if (context.Timing is { } timing)
             {
-                call(c);
-                continue;
+                var start = Stopwatch.GetTimestamp();
+                Call(c, name, call);
+                timing.Add(c.GetType(), Stopwatch.GetTimestamp() - start);
             }
-
-            try
+            else
             {
-                call(c);
-            }
-            catch (Exception e)
-            {
-                ReportException(c, name, e);
+                Call(c, name, call);
             }
         }
     }
@@ -710,6 +708,11 @@ internal sealed class SceneRuntime
         if (deadObjects > 64 && deadObjects > objects.Count / 2)
         {
             objects.RemoveAll(static o => !o.IsAlive);
+            foreach (var list in tagged.Values)
+            {
+                list.RemoveAll(static o => !o.IsAlive);
+            }
+
             deadObjects = 0;
         }
     }
@@ -779,7 +782,7 @@ internal sealed class SceneRuntime
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in LiveObjects)
+        foreach (var o in Tagged(tag))
         {
             if (o.ActiveInHierarchy && o.Tag == tag)
             {
@@ -790,8 +793,72 @@ internal sealed class SceneRuntime
         return null;
     }
 
-    public SceneObject[] FindAllWithTag(string tag) =>
-        [.. LiveObjects.Where(o => o.ActiveInHierarchy && o.Tag == tag)];
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in Tagged(tag))
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag)
+            {
+                found.Add(o);
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>The live objects that may carry the tag, in creation order: its index entry, or every object for the untagged.</summary>
+    private IEnumerable<SceneObject> Tagged(string tag)
+    {
+        if (!Indexed(tag))
+        {
+            return LiveObjects;
+        }
+
+        return tagged.TryGetValue(tag, out var list) ? LiveIn(list) : [];
+    }
+
+    private static IEnumerable<SceneObject> LiveIn(List<SceneObject> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsAlive && o.Scene is { IsLoaded: true })
+            {
+                yield return o;
+            }
+        }
+    }
+
+    private static bool Indexed(string? tag) => tag is not null && tag != SceneObject.Untagged;
+
+    /// <summary>Moves a scene object between the tag index's entries when its tag changes; each entry stays in creation order.</summary>
+    public void Retag(SceneObject obj, string? old, string? tag)
+    {
+        if (Indexed(old) && tagged.TryGetValue(old!, out var was))
+        {
+            was.Remove(obj);
+        }
+
+        if (!Indexed(tag))
+        {
+            return;
+        }
+
+        if (!tagged.TryGetValue(tag!, out var list))
+        {
+            tagged[tag!] = list = [];
+        }
+
+        // Almost always the newest object, so the end; an older one re-tagged goes back to its place.
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Order > obj.Order)
+        {
+            at--;
+        }
+
+        list.Insert(at, obj);
+    }
 
     public T? FindFirst<T>(bool includeInactive)
         where T : class

@@ -136,6 +136,36 @@ public class LifecycleTests
         Assert.Same(a.GetComponent<Recorder>(), child.GetComponentInParent<Recorder>());
     }
 
+    [Fact]
+    public void Objects_found_by_tag_are_the_living_active_ones_in_creation_order_whenever_they_were_tagged()
+    {
+        using var t = new TestContext();
+        var template = SceneObject.CreateTemplate("crate");
+        template.Tag = "Loot";
+        var first = new SceneObject("first");
+        var second = new SceneObject("second") { Tag = "Loot" };
+        var clone = SceneObject.Clone(template);
+        var gone = new SceneObject("gone") { Tag = "Loot" };
+        var hidden = new SceneObject("hidden") { Tag = "Loot" };
+        var moved = new SceneObject("moved") { Tag = "Loot" };
+        var plain = new SceneObject("plain");
+        hidden.SetActive(false);
+        SceneObject.Destroy(gone);
+        t.Host.Step();
+
+        // Tagged after the others, yet found first; re-tagged away, no longer found under the old tag.
+        first.Tag = "Loot";
+        moved.Tag = "Player";
+
+        Assert.Equal([first, second, clone], SceneObject.FindAllWithTag("Loot"));
+        Assert.Same(first, SceneObject.FindWithTag("Loot"));
+        Assert.Equal([moved], SceneObject.FindAllWithTag("Player"));
+        Assert.Empty(SceneObject.FindAllWithTag("Nothing"));
+        var untagged = SceneObject.FindAllWithTag(SceneObject.Untagged);
+        Assert.Contains(plain, untagged);
+        Assert.DoesNotContain(second, untagged);
+    }
+
     private sealed class Spawner : Component
     {
         public List<string>? Calls;
