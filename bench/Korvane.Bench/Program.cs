@@ -17,6 +17,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- vehicles [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- items [--frames N]
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
+                  dotnet run -c Release --project bench/Korvane.Bench -- match run [--players 20] [--bots 50] [--seconds 100]
                   dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
                   dotnet run -c Release --project bench/Korvane.Bench -- matchmaker [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]
@@ -56,7 +57,12 @@ internal static class Program
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(rest);
             case "match":
-                return rest.Length > 0 && rest[0] == "fuzz" ? Match.FuzzBench.Run(rest[1..]) : Match.MatchBench.Run(rest);
+                return rest switch
+                {
+                    ["fuzz", ..] => Match.FuzzBench.Run(rest[1..]),
+                    ["run", ..] => Match.MatchRunBench.Run(rest[1..]),
+                    _ => Match.MatchBench.Run(rest),
+                };
             case "matchmaker":
                 return Matchmaker.MatchmakerBench.Run(rest);
             case "net":
