@@ -21,7 +21,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
                   dotnet run -c Release --project bench/Korvane.Bench -- matchmaker [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]
-                  dotnet run -c Release --project bench/Korvane.Bench -- ai [--frames N]
+                  dotnet run -c Release --project bench/Korvane.Bench -- ai [--frames N] [--searches-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window|inventory]

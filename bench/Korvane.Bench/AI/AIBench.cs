@@ -13,7 +13,9 @@ namespace Korvane.Bench.AI;
 /// machine's noise between frames does not enter them; the host frame's median and 99th percentile are given
 /// with the brains on, and the median again with every brain and agent switched off (the bots then stand, so
 /// the difference also holds their walking), and the path searches still queued at the end.
-/// <c>Run([])</c>; <c>--frames N</c> times N frames a case (600 by default, after 120 to settle).
+/// First, long path searches across the valley give the time per node searched.
+/// <c>Run([])</c>; <c>--frames N</c> times N frames a case (600 by default, after 120 to settle);
+/// <c>--searches-only</c> stops after the searches.
 /// </summary>
 public static class AIBench
 {
@@ -40,6 +42,12 @@ public static class AIBench
             Game.Korvane.itemManager = catalogue;
             Game.Korvane.aiManager = new SceneObject("AI").AddComponent<AIManager>();
             host.RunFrames(2);
+            Searches(ctx);
+            if (args.Contains("--searches-only"))
+            {
+                return 0;
+            }
+
             var warm = false;
 
             // The first round warms up and is not reported.
@@ -126,6 +134,36 @@ public static class AIBench
             if (o.GetComponent<CharacterSystem>() is { } c)
             {
                 c.Move(Vector3.Zero);
+            }
+        }
+    }
+
+    /// <summary>Long path searches across the valley, as bots wandering in a match's first circle make: the time per node searched.</summary>
+    private static void Searches(EngineContext ctx)
+    {
+        var surface = NavigationSurface.Get(ctx);
+        var terrain = new HarrowfenTerrain();
+        var random = new Random(9);
+        Vector3 Somewhere()
+        {
+            var x = (random.NextSingle() * 700) - 350;
+            var z = (random.NextSingle() * 700) - 350;
+            return new Vector3(x, terrain.Height(x, z), z);
+        }
+
+        for (var round = 0; round < 2; round++)
+        {
+            long nodes = 0;
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < 20; i++)
+            {
+                nodes += surface.CalculatePath(Somewhere(), Somewhere()).searchedNodes;
+            }
+
+            if (round == 1)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"ai: 20 path searches across the valley: {nodes} nodes in {clock.Elapsed.TotalMilliseconds:F0} ms, {clock.Elapsed.TotalMicroseconds / nodes:F2} µs a node"));
             }
         }
     }

@@ -22,6 +22,9 @@ internal sealed class NavChunk
     private readonly ushort[]? start;
     private readonly float[]? heights;
 
+    // Heights of a terrain chunk's columns as they are first asked for (NaN until then).
+    private float[]? terrainHeights;
+
     /// <summary>A chunk of open terrain: one level per set bit, at the terrain's height.</summary>
     public NavChunk(ulong[] walkable, HeightField field, float originX, float originY, float originZ, int count)
     {
@@ -85,9 +88,32 @@ internal sealed class NavChunk
     }
 
     /// <summary>The height of a level; <paramref name="x"/>, <paramref name="z"/> are the column centre in world space.</summary>
-    public float Height(int column, int level, float x, float z) =>
-        bits is not null ? fieldY + field!.SampleHeight(x - fieldX, z - fieldZ) : heights![start![column] + level];
+    public float Height(int column, int level, float x, float z)
+    {
+        if (bits is null)
+        {
+            return heights![start![column] + level];
+        }
+
+        // A terrain column's height is sampled once and kept: searches ask for the same columns again and again.
+        var kept = terrainHeights ??= NewTerrainHeights();
+        var h = kept[column];
+        if (float.IsNaN(h))
+        {
+            h = fieldY + field!.SampleHeight(x - fieldX, z - fieldZ);
+            kept[column] = h;
+        }
+
+        return h;
+    }
+
+    private static float[] NewTerrainHeights()
+    {
+        var kept = new float[Columns];
+        Array.Fill(kept, float.NaN);
+        return kept;
+    }
 
     public long MemoryBytes =>
-        (bits is not null ? bits.Length * 8L : (start!.Length * 2L) + (heights!.Length * 4L)) + ((labels?.Length ?? 0) * 2L);
+        (bits is not null ? (bits.Length * 8L) + ((terrainHeights?.Length ?? 0) * 4L) : (start!.Length * 2L) + (heights!.Length * 4L)) + ((labels?.Length ?? 0) * 2L);
 }

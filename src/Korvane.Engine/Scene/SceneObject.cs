@@ -183,6 +183,7 @@ public sealed class SceneObject
 
         Runtime.Attach(this, c);
         components.Add(c);
+        Runtime.IndexComponent(c);
         Runtime.OnComponentAdded(this, c);
         return c;
     }
@@ -191,6 +192,7 @@ public sealed class SceneObject
     {
         Runtime.Attach(this, c);
         components.Add(c);
+        Runtime.IndexComponent(c);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
