@@ -22,12 +22,17 @@ internal sealed class NavChunk
     private readonly ushort[]? start;
     private readonly float[]? heights;
 
-    // Heights of a terrain chunk's columns as they are first asked for (NaN until then).
+    // Heights of a terrain chunk's columns as they are first asked for (NaN until then), while allowed.
     private float[]? terrainHeights;
+    private HeightKeeping? keeping;
 
-    /// <summary>A chunk of open terrain: one level per set bit, at the terrain's height.</summary>
-    public NavChunk(ulong[] walkable, HeightField field, float originX, float originY, float originZ, int count)
+    /// <summary>
+    /// A chunk of open terrain: one level per set bit, at the terrain's height. With <paramref name="keeping"/>, the
+    /// chunk may keep the heights it is asked for while the surface's allowance of kept chunks lasts.
+    /// </summary>
+    public NavChunk(ulong[] walkable, HeightField field, float originX, float originY, float originZ, int count, HeightKeeping? keeping = null)
     {
+        this.keeping = keeping;
         bits = walkable;
         this.field = field;
         fieldX = originX;
@@ -96,7 +101,18 @@ internal sealed class NavChunk
         }
 
         // A terrain column's height is sampled once and kept: searches ask for the same columns again and again.
-        var kept = terrainHeights ??= NewTerrainHeights();
+        var kept = terrainHeights;
+        if (kept is null)
+        {
+            if (keeping is null || !keeping.Take())
+            {
+                keeping = null;
+                return fieldY + field!.SampleHeight(x - fieldX, z - fieldZ);
+            }
+
+            kept = terrainHeights = NewTerrainHeights();
+        }
+
         var h = kept[column];
         if (float.IsNaN(h))
         {
@@ -105,6 +121,18 @@ internal sealed class NavChunk
         }
 
         return h;
+    }
+
+    /// <summary>The same height as <see cref="Height"/>, never kept (for walking every column once, as labelling does).</summary>
+    public float SampledHeight(int column, int level, float x, float z) =>
+        bits is not null ? fieldY + field!.SampleHeight(x - fieldX, z - fieldZ) : heights![start![column] + level];
+
+    /// <summary>How many terrain chunks of one surface may keep their columns' heights (4 KB each).</summary>
+    internal sealed class HeightKeeping(int chunks)
+    {
+        private int left = chunks;
+
+        public bool Take() => Interlocked.Decrement(ref left) >= 0;
     }
 
     private static float[] NewTerrainHeights()
