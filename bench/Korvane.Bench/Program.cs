@@ -17,10 +17,11 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- vehicles [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- items [--frames N]
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
+                  dotnet run -c Release --project bench/Korvane.Bench -- match run [--players 20] [--bots 50] [--seconds 100]
                   dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
                   dotnet run -c Release --project bench/Korvane.Bench -- matchmaker [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]
-                  dotnet run -c Release --project bench/Korvane.Bench -- ai [--frames N]
+                  dotnet run -c Release --project bench/Korvane.Bench -- ai [--frames N] [--searches-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR] [--time-of-day HOURS] [--no-shadows]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window|inventory]
@@ -56,7 +57,12 @@ internal static class Program
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(rest);
             case "match":
-                return rest.Length > 0 && rest[0] == "fuzz" ? Match.FuzzBench.Run(rest[1..]) : Match.MatchBench.Run(rest);
+                return rest switch
+                {
+                    ["fuzz", ..] => Match.FuzzBench.Run(rest[1..]),
+                    ["run", ..] => Match.MatchRunBench.Run(rest[1..]),
+                    _ => Match.MatchBench.Run(rest),
+                };
             case "matchmaker":
                 return Matchmaker.MatchmakerBench.Run(rest);
             case "net":

@@ -9,10 +9,13 @@ namespace Korvane.Bench.AI;
 /// <summary>
 /// What the brains cost the host: harrowfen loaded headless, soldiers (10, 50 and 100) and 20 animals placed
 /// round the village with three players among them, everybody thinking, searching, aiming, spraying and
-/// walking paths. Each case is timed twice: with the brains on, and with every brain and its navigation agent
-/// switched off; the difference is the brains with their paths. Also the longest frame and the path searches
-/// still queued at the end.
-/// <c>Run([])</c>; <c>--frames N</c> times N frames a case (600 by default, after 120 to settle).
+/// walking paths. The brains' own calls are timed as they run (thinking, agents, path searches), so a loaded
+/// machine's noise between frames does not enter them; the host frame's median and 99th percentile are given
+/// with the brains on, and the median again with every brain and agent switched off (the bots then stand, so
+/// the difference also holds their walking), and the path searches still queued at the end.
+/// First, long path searches across the valley give the time per node searched.
+/// <c>Run([])</c>; <c>--frames N</c> times N frames a case (600 by default, after 120 to settle);
+/// <c>--searches-only</c> stops after the searches.
 /// </summary>
 public static class AIBench
 {
@@ -39,6 +42,12 @@ public static class AIBench
             Game.Korvane.itemManager = catalogue;
             Game.Korvane.aiManager = new SceneObject("AI").AddComponent<AIManager>();
             host.RunFrames(2);
+            Searches(ctx);
+            if (args.Contains("--searches-only"))
+            {
+                return 0;
+            }
+
             var warm = false;
 
             // The first round warms up and is not reported.
@@ -46,15 +55,19 @@ public static class AIBench
             {
                 var made = Place(bots);
                 host.RunFrames(120);
-                var on = Time(host, frames, out var worstOn);
+                ctx.Timing = new FrameTimes();
+                var on = Time(host, frames);
+                var brains = Brains(ctx.Timing, frames);
+                ctx.Timing = null;
                 var queued = NavigationSurface.Get(ctx).PendingRequests;
                 Switch(made, false);
                 host.RunFrames(10);
-                var off = Time(host, frames, out _);
+                var off = Time(host, frames);
                 if (warm)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ai: {bots} soldiers and {Animals} animals: host frame {on:F3} ms with the brains, {off:F3} ms without (brains and paths {on - off:F3} ms, {(on - off) * 1000 / (bots + Animals):F1} us each); longest frame {worstOn:F2} ms; {queued} path searches queued"));
+                        $"ai: {bots} soldiers and {Animals} animals: brains and paths {brains.Total:F3} ms a frame ({brains.Total * 1000 / (bots + Animals):F1} µs each: thinking {brains.Thinking:F3}, agents {brains.Agents:F3}, path searches {brains.Searches:F3}); "
+                        + $"host frame median {Median(on):F3} ms, p99 {Percentile(on, 0.99):F2} ms, longest {on.Max():F2} ms with them, median {Median(off):F3} ms with every brain and agent off; {queued} path searches queued"));
                 }
 
                 warm = true;
@@ -125,7 +138,48 @@ public static class AIBench
         }
     }
 
-    private static double Time(HeadlessHost host, int frames, out double worst)
+    /// <summary>Long path searches across the valley, as bots wandering in a match's first circle make: the time per node searched.</summary>
+    private static void Searches(EngineContext ctx)
+    {
+        var surface = NavigationSurface.Get(ctx);
+        var terrain = new HarrowfenTerrain();
+        var random = new Random(9);
+        Vector3 Somewhere()
+        {
+            var x = (random.NextSingle() * 700) - 350;
+            var z = (random.NextSingle() * 700) - 350;
+            return new Vector3(x, terrain.Height(x, z), z);
+        }
+
+        for (var round = 0; round < 2; round++)
+        {
+            long nodes = 0;
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < 20; i++)
+            {
+                nodes += surface.CalculatePath(Somewhere(), Somewhere()).searchedNodes;
+            }
+
+            if (round == 1)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"ai: 20 path searches across the valley: {nodes} nodes in {clock.Elapsed.TotalMilliseconds:F0} ms, {clock.Elapsed.TotalMicroseconds / nodes:F2} µs a node"));
+            }
+        }
+    }
+
+    private readonly record struct BrainTimes(double Thinking, double Agents, double Searches)
+    {
+        public double Total => Thinking + Agents + Searches;
+    }
+
+    /// <summary>The brains' own calls a frame, in ms: the soldiers' and animals' thinking, their agents walking paths, and the path searches.</summary>
+    private static BrainTimes Brains(FrameTimes timing, int frames) => new(
+        (timing.Milliseconds(typeof(AICharacterShooterNav)) + timing.Milliseconds(typeof(AIManager))) / frames,
+        (timing.Milliseconds(typeof(Korvane.Engine.NavAgent)) + timing.Milliseconds(typeof(Game.Followers.NavAgent))) / frames,
+        timing.Milliseconds(typeof(NavigationSurface)) / frames);
+
+    private static double[] Time(HeadlessHost host, int frames)
     {
         var times = new double[frames];
         var clock = new Stopwatch();
@@ -136,7 +190,14 @@ public static class AIBench
             times[f] = clock.Elapsed.TotalMilliseconds;
         }
 
-        worst = times.Max();
-        return times.Average();
+        return times;
+    }
+
+    private static double Median(double[] values) => Percentile(values, 0.5);
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
     }
 }

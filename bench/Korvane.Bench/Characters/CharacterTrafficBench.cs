@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Korvane.Bench.Shared;
 using Korvane.Engine;
 using Korvane.Game;
 
@@ -48,33 +49,24 @@ public static class CharacterTrafficBench
     {
         var clock = Stopwatch.StartNew();
         var network = new MemoryNetwork(1);
-        var host = new Peer("host");
-        var peers = new List<Peer> { host };
+        var host = Peer("host");
+        var peers = new List<BenchPeer> { host };
         try
         {
-            host.Do(() =>
-            {
-                host.Context.Scenes.LoadNow("arena");
-                host.Session.StartHost(network.CreateServer(host.Context, "bench", NetSession.DefaultConnectionKey));
-            });
-            var watcher = Join(new Peer("watcher"));
-            var drivers = Enumerable.Range(0, owners).Select(i => Join(new Peer($"owner{i}"))).ToList();
+            host.Host(network);
+            var watcher = Join(Peer("watcher"));
+            var drivers = Enumerable.Range(0, owners).Select(i => Join(Peer($"owner{i}"))).ToList();
 
-            Peer Join(Peer p)
+            BenchPeer Join(BenchPeer p)
             {
                 peers.Add(p);
-                p.Do(() => p.Session.StartClient(network.CreateClient(p.Context, "bench", NetSession.DefaultConnectionKey)));
-                for (var i = 0; i < 500 && !(p.Session.IsConnected && p.Context.Scenes.ActiveScene.Name == "arena"); i++)
-                {
-                    Step(peers);
-                }
-
+                p.Join(network, peers);
                 return p;
             }
 
-            Step(peers, 25);
+            BenchPeer.Step(peers, 25);
             var connections = host.Session.Connections.Where(c => !c.IsLocal).ToList();
-            var walkers = new List<(Peer Driver, uint Id)>();
+            var walkers = new List<(BenchPeer Driver, uint Id)>();
             for (var i = 0; i < Characters; i++)
             {
                 var angle = MathF.Tau * i / Characters;
@@ -82,7 +74,7 @@ public static class CharacterTrafficBench
                 var driver = owners == 0 ? host : drivers[i % owners];
                 var id = host.Do(() =>
                 {
-                    var obj = SceneObject.Clone(host.Template, position, Quaternion.Identity);
+                    var obj = SceneObject.Clone(host.Character, position, Quaternion.Identity);
                     var character = obj.GetComponent<CharacterSystem>()!;
                     character.isSeeAround = seen;
                     character.isServerControl = owners == 0;
@@ -107,7 +99,7 @@ public static class CharacterTrafficBench
                 });
             }
 
-            Step(peers, 50);
+            BenchPeer.Step(peers, 50);
             var stats = watcher.Session.ServerConnection!.Stats;
             var (bytes, unreliable, reliable, messages) = (stats.BytesIn, stats.Channel(NetChannel.Unreliable).BytesIn,
                 stats.Channel(NetChannel.Reliable).BytesIn, stats.MessagesIn);
@@ -128,7 +120,7 @@ public static class CharacterTrafficBench
                     });
                 }
 
-                Step(peers);
+                BenchPeer.Step(peers);
             }
 
             return new Traffic((stats.BytesIn - bytes) / seconds, (stats.Channel(NetChannel.Unreliable).BytesIn - unreliable) / seconds,
@@ -136,70 +128,9 @@ public static class CharacterTrafficBench
         }
         finally
         {
-            foreach (var p in peers)
-            {
-                p.Context.Dispose();
-            }
+            peers.ForEach(p => p.Dispose());
         }
     }
 
-    private static void Step(List<Peer> peers, int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var p in peers)
-            {
-                p.Runner.Step();
-            }
-        }
-    }
-
-    private sealed class Peer
-    {
-        public Peer(string name)
-        {
-            Context = new EngineContext(new EngineOptions { Name = name });
-            Runner = new HeadlessHost(Context, Frame);
-            Do(() =>
-            {
-                Context.Scenes.List.Add("arena", _ =>
-                {
-                    var ground = new SceneObject("Ground") { Layer = TestLevelScene.GroundLayer };
-                    ground.Transform.Position = new Vector3(0, -0.5f, 0);
-                    ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
-                });
-                Session = new NetSession(Context);
-                Template = CharacterTemplates.Human();
-                Session.RegisterTemplate(Template);
-                Game = new SceneObject("GameManager").AddComponent<GameManager>();
-                Korvane.Game.Korvane.gameManager = Game;
-            });
-        }
-
-        public EngineContext Context { get; }
-
-        public HeadlessHost Runner { get; }
-
-        public NetSession Session { get; private set; } = null!;
-
-        public SceneObject Template { get; private set; } = null!;
-
-        public GameManager Game { get; private set; } = null!;
-
-        public T Do<T>(Func<T> action)
-        {
-            using (Context.Enter())
-            {
-                return action();
-            }
-        }
-
-        public void Do(Action action)
-        {
-            using (Context.Enter())
-            {
-                action();
-            }
-        }
-    }
+    private static BenchPeer Peer(string name) => new(name, Frame, 200, () => CharacterTemplates.Human());
 }

@@ -50,8 +50,9 @@ public static class PelletBench
                 Measure(shooter, 500, shotgun);
                 var blast = Measure(shooter, shots, shotgun);
                 var rifle = Measure(shooter, shots, sniper);
+                var rays = RaysAlone(shooter, shots, shotgun);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"combat ({where}): shotgun blast of 12 pellets ({shotgun.Distance:F0} m) {blast.MicrosPerShot:F1} µs ({blast.PelletsPerSecond / 1e6:F2} M pellets/s, {blast.HitsPerShot:F1} hits a blast)"));
+                    $"combat ({where}): shotgun blast of 12 pellets ({shotgun.Distance:F0} m) {blast.MicrosPerShot:F1} µs ({blast.PelletsPerSecond / 1e6:F2} M pellets/s, {blast.HitsPerShot:F1} hits a blast; its 12 rays alone {rays:F1} µs)"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"combat ({where}): sniper round through up to 3 bodies ({sniper.Distance:F0} m) {rifle.MicrosPerShot:F1} µs ({rifle.HitsPerShot:F1} hits a round)"));
             }
@@ -111,6 +112,27 @@ public static class PelletBench
 
         var seconds = clock.Elapsed.TotalSeconds;
         return new Result(seconds * 1e6 / shots, shots * (double)pellets / seconds, hits / (double)shots);
+    }
+
+    /// <summary>The engine's part of a blast: the same pellets' ray casts with nothing told of the hits (µs a blast).</summary>
+    private static double RaysAlone(FPSRayActive shooter, int shots, WeaponRow weapon)
+    {
+        var random = new RandomSource(11);
+        var hits = new RaycastHit[FPSRayActive.MaxHitsPerRay];
+        var found = 0;
+        var clock = Stopwatch.StartNew();
+        for (var s = 0; s < shots; s++)
+        {
+            var aim = Vector3.Normalize(new Vector3(random.Range(-0.12f, 0.12f), random.Range(-0.06f, 0f), 1f));
+            var pattern = new PelletPattern(aim, weapon.Spread, (byte)(1 + (s % 255)));
+            for (var p = 0; p < weapon.Pellets; p++)
+            {
+                found += Korvane.Engine.Physics.RaycastNonAlloc(shooter.transform.Position, pattern.Next(), hits, weapon.Distance, Korvane.Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            }
+        }
+
+        clock.Stop();
+        return found >= 0 ? clock.Elapsed.TotalMicroseconds / shots : 0;
     }
 
     /// <summary>Counts the hits its zone receives.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Korvane.Bench.Shared;
 using Korvane.Engine;
 using Korvane.Game;
 
@@ -54,26 +55,22 @@ public static class ItemsBench
     private static Result Measure(bool withItems, int frames)
     {
         var network = new MemoryNetwork(1);
-        var host = new Peer("host");
-        var peers = new List<Peer> { host };
+        var host = Peer("host");
+        var peers = new List<BenchPeer> { host };
         try
         {
-            host.Do(() =>
-            {
-                host.Context.Scenes.LoadNow("arena");
-                host.Session.StartHost(network.CreateServer(host.Context, "bench", NetSession.DefaultConnectionKey));
-            });
-            Step(peers, 5);
+            host.Host(network);
+            BenchPeer.Step(peers, 5);
             host.Do(() =>
             {
                 for (var i = 0; i < Characters; i++)
                 {
                     var angle = MathF.Tau * i / Characters;
-                    var obj = SceneObject.Clone(host.Human, new Vector3(MathF.Cos(angle) * 40, 0.03f, MathF.Sin(angle) * 40), Quaternion.Identity);
+                    var obj = SceneObject.Clone(host.Character, new Vector3(MathF.Cos(angle) * 40, 0.03f, MathF.Sin(angle) * 40), Quaternion.Identity);
                     host.Session.NetSpawn(obj);
                 }
             });
-            Step(peers, 5);
+            BenchPeer.Step(peers, 5);
             if (withItems)
             {
                 host.Do(() =>
@@ -106,7 +103,7 @@ public static class ItemsBench
                 });
             }
 
-            Step(peers, 50);
+            BenchPeer.Step(peers, 50);
 
             var times = new double[frames];
             var clock = new Stopwatch();
@@ -117,41 +114,34 @@ public static class ItemsBench
                 times[f] = clock.Elapsed.TotalMilliseconds;
             }
 
-            var watcher = new Peer("watcher");
+            var watcher = Peer("watcher");
             peers.Add(watcher);
-            watcher.Do(() => watcher.Session.StartClient(network.CreateClient(watcher.Context, "bench", NetSession.DefaultConnectionKey)));
-            for (var i = 0; i < 500 && !(watcher.Session.IsConnected && watcher.Context.Scenes.ActiveScene.Name == "arena"); i++)
-            {
-                Step(peers);
-            }
+            watcher.Join(network, peers);
 
-            Step(peers, 50);
+            BenchPeer.Step(peers, 50);
             var stats = watcher.Session.ServerConnection!.Stats;
             var joined = stats.BytesIn;
-            Step(peers, 250);
+            BenchPeer.Step(peers, 250);
             var perSecond = (stats.BytesIn - joined) / (250 * Frame);
             Array.Sort(times);
             return new Result(times.Average(), times[times.Length / 2], joined, perSecond);
         }
         finally
         {
-            foreach (var p in peers)
-            {
-                p.Context.Dispose();
-            }
+            peers.ForEach(p => p.Dispose());
         }
     }
 
     /// <summary>Writes and reads the texts of a full inventory many times and reports the time per text.</summary>
     private static void Texts()
     {
-        var peer = new Peer("texts");
+        var peer = Peer("texts");
         try
         {
             peer.Do(() =>
             {
-                peer.Context.Scenes.LoadNow("arena");
-                var character = SceneObject.Clone(peer.Human, Vector3.Zero, Quaternion.Identity).GetComponent<CharacterInventory>()!;
+                peer.Context.Scenes.LoadNow(BenchPeer.Arena);
+                var character = SceneObject.Clone(peer.Character, Vector3.Zero, Quaternion.Identity).GetComponent<CharacterInventory>()!;
                 peer.Runner.Step();
                 var catalogue = ItemCatalogue.Items;
                 for (var s = 0; s < Slots; s++)
@@ -197,66 +187,22 @@ public static class ItemsBench
         }
         finally
         {
-            peer.Context.Dispose();
+            peer.Dispose();
         }
     }
 
-    private static void Step(List<Peer> peers, int frames = 1)
+    /// <summary>A peer with the human template on wide ground, the catalogue with its world items spawnable, and the item manager in the scene.</summary>
+    private static BenchPeer Peer(string name) => new(name, Frame, 1000, () => CharacterTemplates.Human(), session =>
     {
-        for (var i = 0; i < frames; i++)
+        foreach (var item in ItemCatalogue.Items)
         {
-            foreach (var p in peers)
-            {
-                p.Runner.Step();
-            }
+            session.RegisterTemplate(item.sceneObject);
         }
-    }
-
-    /// <summary>A peer with flat ground, the catalogue (its world items spawnable), the human template and a game manager.</summary>
-    private sealed class Peer
+    }, () =>
     {
-        public Peer(string name)
-        {
-            Context = new EngineContext(new EngineOptions { Name = name });
-            Runner = new HeadlessHost(Context, Frame);
-            Do(() =>
-            {
-                Context.Scenes.List.Add("arena", _ =>
-                {
-                    var ground = new SceneObject("Ground") { Layer = TestLevelScene.GroundLayer };
-                    ground.Transform.Position = new Vector3(0, -0.5f, 0);
-                    ground.AddComponent<BoxCollider>().size = new Vector3(1000, 1, 1000);
-                    var items = new SceneObject("Items").AddComponent<ItemManager>();
-                    items.ItemsList = ItemCatalogue.Items;
-                    items.SetupCatalogue();
-                    Korvane.Game.Korvane.itemManager = items;
-                });
-                Session = new NetSession(Context);
-                Human = CharacterTemplates.Human();
-                Session.RegisterTemplate(Human);
-                foreach (var item in ItemCatalogue.Items)
-                {
-                    Session.RegisterTemplate(item.sceneObject);
-                }
-
-                Korvane.Game.Korvane.gameManager = new SceneObject("GameManager").AddComponent<GameManager>();
-            });
-        }
-
-        public EngineContext Context { get; }
-
-        public HeadlessHost Runner { get; }
-
-        public NetSession Session { get; private set; } = null!;
-
-        public SceneObject Human { get; private set; } = null!;
-
-        public void Do(Action action)
-        {
-            using (Context.Enter())
-            {
-                action();
-            }
-        }
-    }
+        var items = new SceneObject("Items").AddComponent<ItemManager>();
+        items.ItemsList = ItemCatalogue.Items;
+        items.SetupCatalogue();
+        Korvane.Game.Korvane.itemManager = items;
+    });
 }

@@ -6,7 +6,8 @@ namespace Korvane.Bench.Match;
 /// <summary>
 /// A player at the protocol level, with no scene of its own: it answers the host's scene changes with its
 /// ready message, counts what it receives, and walks its character by sending the owner's pose command
-/// five times a second, as a real client does.
+/// five times a second, as a real client does. Given the ground (<see cref="Descend"/>), it first comes down
+/// under its parachute, drifting, then walks over the ground.
 /// </summary>
 internal sealed class SyntheticClient : INetTransportEvents, IDisposable
 {
@@ -16,6 +17,8 @@ internal sealed class SyntheticClient : INetTransportEvents, IDisposable
     private Vector3 position;
     private Vector3 heading;
     private double lastPose;
+    private Func<float, float, float>? ground;
+    private float fallSpeed;
 
     public SyntheticClient(MemoryNetwork network, string address, int index)
     {
@@ -25,6 +28,9 @@ internal sealed class SyntheticClient : INetTransportEvents, IDisposable
     }
 
     public long BytesIn { get; private set; }
+
+    /// <summary>Whether the character has come down (always, for one that only walks).</summary>
+    public bool Landed => ground is null || fallSpeed == 0;
 
     public bool Ready { get; private set; }
 
@@ -36,6 +42,13 @@ internal sealed class SyntheticClient : INetTransportEvents, IDisposable
         Character = (netId, component, call);
         position = start;
         heading = direction;
+    }
+
+    /// <summary>Comes down at <paramref name="speed"/> m/s from where it was given to the ground's height, then walks on it.</summary>
+    public void Descend(Func<float, float, float> height, float speed)
+    {
+        ground = height;
+        fallSpeed = speed;
     }
 
     /// <summary>One frame at <paramref name="now"/>: what arrived, and a pose when one is due.</summary>
@@ -51,6 +64,15 @@ internal sealed class SyntheticClient : INetTransportEvents, IDisposable
         // Walking at 4 m/s; the first pose after joining is one frame's step from where the host placed the character.
         var step = lastPose == 0 ? frame : now - lastPose;
         position += heading * (4f * (float)step);
+        if (ground is not null)
+        {
+            var floor = ground(position.X, position.Z) + 0.05f;
+            position.Y = fallSpeed > 0 ? MathF.Max(floor, position.Y - (fallSpeed * (float)step)) : floor;
+            if (position.Y <= floor)
+            {
+                fallSpeed = 0;
+            }
+        }
         lastPose = now;
         writer.Reset();
         var message = new NetWriter();

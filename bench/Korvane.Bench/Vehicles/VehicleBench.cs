@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Korvane.Bench.Shared;
 using Korvane.Engine;
 using Korvane.Game;
 
@@ -15,6 +16,7 @@ public static class VehicleBench
 {
     private const float Frame = 0.02f;
     private const int Cars = 20, Walkers = 100;
+    private const float GroundWidth = 600;
 
     public static int Run(string[] args)
     {
@@ -36,7 +38,7 @@ public static class VehicleBench
     {
         using var context = new EngineContext(new EngineOptions { Name = "bench" });
         using var scope = context.Enter();
-        Ground();
+        BenchPeer.Ground(GroundWidth);
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         Korvane.Game.Korvane.gameManager = manager;
         var host = new HeadlessHost(context, Frame);
@@ -116,28 +118,20 @@ public static class VehicleBench
     {
         var clock = Stopwatch.StartNew();
         var network = new MemoryNetwork(1);
-        var host = new Peer("host");
-        var watcher = new Peer("watcher");
-        Peer[] peers = [host, watcher];
+        var host = Peer("host");
+        var watcher = Peer("watcher");
+        BenchPeer[] peers = [host, watcher];
         try
         {
-            host.Do(() =>
-            {
-                host.Context.Scenes.LoadNow("arena");
-                host.Session.StartHost(network.CreateServer(host.Context, "bench", NetSession.DefaultConnectionKey));
-            });
-            watcher.Do(() => watcher.Session.StartClient(network.CreateClient(watcher.Context, "bench", NetSession.DefaultConnectionKey)));
-            for (var i = 0; i < 500 && !(watcher.Session.IsConnected && watcher.Context.Scenes.ActiveScene.Name == "arena"); i++)
-            {
-                Step(peers);
-            }
+            host.Host(network);
+            watcher.Join(network, peers);
 
-            Step(peers, 25);
+            BenchPeer.Step(peers, 25);
             var driver = host.Do(() =>
             {
                 var car = SceneObject.Clone(CarTemplates.Of(CarDesigns.Hatchback), Vector3.Zero, Quaternion.Identity);
                 host.Session.NetSpawn(car);
-                var person = SceneObject.Clone(host.PlayerTemplate, new Vector3(-2.2f, 0.03f, 0), Quaternion.Identity);
+                var person = SceneObject.Clone(host.Character, new Vector3(-2.2f, 0.03f, 0), Quaternion.Identity);
                 Assert(host.Session.ReplacePlayerForConnection(host.Session.LocalConnection!, person));
                 var character = person.GetComponent<CharacterSystem>()!;
                 character.NetID = (int)person.GetComponent<NetIdentity>()!.netId;
@@ -145,20 +139,20 @@ public static class VehicleBench
                 person.GetComponent<PlayerInputController>()!.enabled = false;
                 return person.GetComponent<CharacterDriver>()!;
             });
-            Step(peers, 10);
+            BenchPeer.Step(peers, 10);
             if (driving)
             {
                 host.Do(() => driver.PickupCarCallback(SceneObject.FindAll<Car>()[0]));
             }
 
-            Step(peers, 50);
+            BenchPeer.Step(peers, 50);
             var stats = watcher.Session.ServerConnection!.Stats;
             var (bytes, messages) = (stats.BytesIn, stats.MessagesIn);
             var frames = (int)(seconds / Frame);
             for (var f = 0; f < frames; f++)
             {
                 host.Do(() => driver.Drive(new Vector2(0.35f, 0.8f), false));
-                Step(peers);
+                BenchPeer.Step(peers);
             }
 
             var perSecond = (stats.BytesIn - bytes) / seconds;
@@ -168,10 +162,7 @@ public static class VehicleBench
         }
         finally
         {
-            foreach (var p in peers)
-            {
-                p.Context.Dispose();
-            }
+            Array.ForEach(peers, p => p.Dispose());
         }
     }
 
@@ -183,24 +174,6 @@ public static class VehicleBench
         }
     }
 
-    private static void Ground()
-    {
-        var ground = new SceneObject("Ground") { Layer = TestLevelScene.GroundLayer };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(600, 1, 600);
-    }
-
-    private static void Step(Peer[] peers, int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var p in peers)
-            {
-                p.Runner.Step();
-            }
-        }
-    }
-
     private static double Median(double[] values) => Percentile(values, 0.5);
 
     private static double Percentile(double[] values, double p)
@@ -209,52 +182,12 @@ public static class VehicleBench
         return sorted[Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
     }
 
-    private sealed class Peer
+    /// <summary>A peer with the player template and every car registered, on ground wide enough to drive round.</summary>
+    private static BenchPeer Peer(string name) => new(name, Frame, GroundWidth, () => CharacterTemplates.Player(), session =>
     {
-        public Peer(string name)
+        foreach (var car in CarTemplates.All)
         {
-            Context = new EngineContext(new EngineOptions { Name = name });
-            Runner = new HeadlessHost(Context, Frame);
-            Do(() =>
-            {
-                Context.Scenes.List.Add("arena", _ => Ground());
-                Session = new NetSession(Context);
-                PlayerTemplate = CharacterTemplates.Player();
-                Session.RegisterTemplate(PlayerTemplate);
-                foreach (var car in CarTemplates.All)
-                {
-                    Session.RegisterTemplate(car);
-                }
-
-                Game = new SceneObject("GameManager").AddComponent<GameManager>();
-                Korvane.Game.Korvane.gameManager = Game;
-            });
+            session.RegisterTemplate(car);
         }
-
-        public EngineContext Context { get; }
-
-        public HeadlessHost Runner { get; }
-
-        public NetSession Session { get; private set; } = null!;
-
-        public GameManager Game { get; private set; } = null!;
-
-        public SceneObject PlayerTemplate { get; private set; } = null!;
-
-        public T Do<T>(Func<T> action)
-        {
-            using (Context.Enter())
-            {
-                return action();
-            }
-        }
-
-        public void Do(Action action)
-        {
-            using (Context.Enter())
-            {
-                action();
-            }
-        }
-    }
+    });
 }

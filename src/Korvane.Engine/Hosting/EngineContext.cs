@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Korvane.Engine;
 
@@ -76,6 +77,9 @@ public sealed class EngineContext : IDisposable
     public string Version { get; }
 
     public bool RethrowExceptions { get; }
+
+    /// <summary>When set, the time of every component type's frame calls and of every system is summed into it.</summary>
+    internal FrameTimes? Timing { get; set; }
 
     public TimeState Time { get; }
 
@@ -295,20 +299,34 @@ public sealed class EngineContext : IDisposable
         for (var i = 0; i < systems.Count; i++)
         {
             var system = systems[i].System;
-            if (RethrowExceptions)
+            if (Timing is { } timing)
             {
-                system.Run(phase, this);
-                continue;
+                var start = Stopwatch.GetTimestamp();
+                RunSystem(system, phase);
+                timing.Add(system.GetType(), Stopwatch.GetTimestamp() - start);
             }
+            else
+            {
+                RunSystem(system, phase);
+            }
+        }
+    }
 
-            try
-            {
-                system.Run(phase, this);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
-            }
+    private void RunSystem(IEngineSystem system, FramePhase phase)
+    {
+        if (RethrowExceptions)
+        {
+            system.Run(phase, this);
+            return;
+        }
+
+        try
+        {
+            system.Run(phase, this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
         }
     }
 

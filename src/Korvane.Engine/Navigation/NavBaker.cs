@@ -306,6 +306,9 @@ internal static class NavBaker
         private readonly int margin;
         private readonly float cosSlope;
 
+        // Terrain chunks that may keep their column heights for searches: 2,048 of 4 KB (8 MB) a surface at most.
+        private readonly NavChunk.HeightKeeping heightKeeping = new(2048);
+
         public Job(NavGrid grid, NavBakeSettings settings, List<NavObstacle> obstacles, List<TerrainInfo> terrains)
         {
             this.grid = grid;
@@ -434,7 +437,7 @@ internal static class NavBaker
                 }
             }
 
-            return n == 0 ? null : new NavChunk(bits, t.Field, t.Origin.X, t.Origin.Y, t.Origin.Z, n);
+            return n == 0 ? null : new NavChunk(bits, t.Field, t.Origin.X, t.Origin.Y, t.Origin.Z, n, heightKeeping);
         }
 
         private NavChunk? MixedChunk(int chunkX, int chunkZ, int first, int count, Workspace ws)

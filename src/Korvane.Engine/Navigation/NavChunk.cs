@@ -22,9 +22,17 @@ internal sealed class NavChunk
     private readonly ushort[]? start;
     private readonly float[]? heights;
 
-    /// <summary>A chunk of open terrain: one level per set bit, at the terrain's height.</summary>
-    public NavChunk(ulong[] walkable, HeightField field, float originX, float originY, float originZ, int count)
+    // Heights of a terrain chunk's columns as they are first asked for (NaN until then), while allowed.
+    private float[]? terrainHeights;
+    private HeightKeeping? keeping;
+
+    /// <summary>
+    /// A chunk of open terrain: one level per set bit, at the terrain's height. With <paramref name="keeping"/>, the
+    /// chunk may keep the heights it is asked for while the surface's allowance of kept chunks lasts.
+    /// </summary>
+    public NavChunk(ulong[] walkable, HeightField field, float originX, float originY, float originZ, int count, HeightKeeping? keeping = null)
     {
+        this.keeping = keeping;
         bits = walkable;
         this.field = field;
         fieldX = originX;
@@ -85,9 +93,55 @@ internal sealed class NavChunk
     }
 
     /// <summary>The height of a level; <paramref name="x"/>, <paramref name="z"/> are the column centre in world space.</summary>
-    public float Height(int column, int level, float x, float z) =>
+    public float Height(int column, int level, float x, float z)
+    {
+        if (bits is null)
+        {
+            return heights![start![column] + level];
+        }
+
+        // A terrain column's height is sampled once and kept: searches ask for the same columns again and again.
+        var kept = terrainHeights;
+        if (kept is null)
+        {
+            if (keeping is null || !keeping.Take())
+            {
+                keeping = null;
+                return fieldY + field!.SampleHeight(x - fieldX, z - fieldZ);
+            }
+
+            kept = terrainHeights = NewTerrainHeights();
+        }
+
+        var h = kept[column];
+        if (float.IsNaN(h))
+        {
+            h = fieldY + field!.SampleHeight(x - fieldX, z - fieldZ);
+            kept[column] = h;
+        }
+
+        return h;
+    }
+
+    /// <summary>The same height as <see cref="Height"/>, never kept (for walking every column once, as labelling does).</summary>
+    public float SampledHeight(int column, int level, float x, float z) =>
         bits is not null ? fieldY + field!.SampleHeight(x - fieldX, z - fieldZ) : heights![start![column] + level];
 
+    /// <summary>How many terrain chunks of one surface may keep their columns' heights (4 KB each).</summary>
+    internal sealed class HeightKeeping(int chunks)
+    {
+        private int left = chunks;
+
+        public bool Take() => Interlocked.Decrement(ref left) >= 0;
+    }
+
+    private static float[] NewTerrainHeights()
+    {
+        var kept = new float[Columns];
+        Array.Fill(kept, float.NaN);
+        return kept;
+    }
+
     public long MemoryBytes =>
-        (bits is not null ? bits.Length * 8L : (start!.Length * 2L) + (heights!.Length * 4L)) + ((labels?.Length ?? 0) * 2L);
+        (bits is not null ? (bits.Length * 8L) + ((terrainHeights?.Length ?? 0) * 4L) : (start!.Length * 2L) + (heights!.Length * 4L)) + ((labels?.Length ?? 0) * 2L);
 }

@@ -137,6 +137,13 @@ internal sealed class NavGrid
         return chunk.Height(((cz & NavChunk.Mask) << NavChunk.Shift) | (cx & NavChunk.Mask), level, CenterX(cx), CenterZ(cz));
     }
 
+    /// <summary>The same height as <see cref="Height"/>, never kept by its chunk (for the bake's walks over every column).</summary>
+    public float SampledHeight(int cx, int cz, int level)
+    {
+        var chunk = Chunks[((cz >> NavChunk.Shift) * ChunksX) + (cx >> NavChunk.Shift)]!;
+        return chunk.SampledHeight(((cz & NavChunk.Mask) << NavChunk.Shift) | (cx & NavChunk.Mask), level, CenterX(cx), CenterZ(cz));
+    }
+
     public Vector3 Position(int node)
     {
         Decode(node, out var cx, out var cz, out var level);

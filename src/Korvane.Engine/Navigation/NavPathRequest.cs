@@ -34,6 +34,7 @@ public sealed class NavPathRequest
 
         isCancelled = true;
         isDone = true;
+        search?.Abandon();
         search = null;
     }
 }

@@ -119,7 +119,7 @@ internal static class NavRegions
             var wz = grid.CenterZ(z0 + (column >> NavChunk.Shift));
             for (var level = 0; level < levels; level++)
             {
-                heights[chunk.NodeIndex(column, level)] = chunk.Height(column, level, wx, wz);
+                heights[chunk.NodeIndex(column, level)] = chunk.SampledHeight(column, level, wx, wz);
             }
         }
 
@@ -226,10 +226,10 @@ internal static class NavRegions
         var nb = grid.Levels(bx, bz);
         for (var la = 0; la < na; la++)
         {
-            var ha = grid.Height(ax, az, la);
+            var ha = grid.SampledHeight(ax, az, la);
             for (var lb = 0; lb < nb; lb++)
             {
-                if (MathF.Abs(grid.Height(bx, bz, lb) - ha) <= grid.StepHeight)
+                if (MathF.Abs(grid.SampledHeight(bx, bz, lb) - ha) <= grid.StepHeight)
                 {
                     var ra = Find(parent, grid.RawRegion(ax, az, la));
                     var rb = Find(parent, grid.RawRegion(bx, bz, lb));

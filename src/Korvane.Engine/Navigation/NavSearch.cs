@@ -13,9 +13,11 @@ internal sealed class NavSearch
     private static readonly (int X, int Z)[] Directions = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
     private readonly NavGrid grid;
-    private readonly NodeTable index = new();
-    private readonly List<Record> records = [];
-    private readonly List<Entry> open = [];
+    private readonly Pool? pool;
+    private Space? space;
+    private NodeTable index = null!;
+    private List<Record> records = null!;
+    private List<Entry> open = null!;
     private readonly int start;
     private readonly int goal;
     private readonly Vector3 startPoint;
@@ -29,9 +31,9 @@ internal sealed class NavSearch
     private float bestH = float.MaxValue;
 
     /// <summary>An open-list entry: the record and its keys (lower F first, then lower H).</summary>
-    private readonly record struct Entry(float F, float H, int Record);
+    internal readonly record struct Entry(float F, float H, int Record);
 
-    private struct Record
+    internal struct Record
     {
         public int Node;
         public int Parent;
@@ -39,7 +41,12 @@ internal sealed class NavSearch
         public bool Closed;
     }
 
-    public NavSearch(NavGrid grid, int start, Vector3 startPoint, int goal, Vector3 goalPoint, int limit, float weight = 1f)
+    /// <summary>
+    /// A search from <paramref name="start"/> to <paramref name="goal"/>. Its working tables are taken from
+    /// <paramref name="pool"/> when it first runs and given back when it ends, so that queued searches hold none
+    /// and a finished one's grown tables serve the next.
+    /// </summary>
+    public NavSearch(NavGrid grid, int start, Vector3 startPoint, int goal, Vector3 goalPoint, int limit, float weight = 1f, Pool? pool = null)
     {
         this.weight = MathF.Max(weight, 1f);
         this.grid = grid;
@@ -48,8 +55,8 @@ internal sealed class NavSearch
         this.startPoint = startPoint;
         this.goalPoint = goalPoint;
         this.limit = limit;
+        this.pool = pool;
         grid.Decode(goal, out goalX, out goalZ, out _);
-        Open(start, -1, 0f);
     }
 
     public bool Done { get; private set; }
@@ -62,6 +69,18 @@ internal sealed class NavSearch
     /// <summary>Runs up to <paramref name="budget"/> expansions; returns how many it used.</summary>
     public int Run(int budget)
     {
+        if (Done)
+        {
+            return 0;
+        }
+
+        if (space is null)
+        {
+            space = pool?.Take() ?? new Space();
+            (index, records, open) = (space.Index, space.Records, space.Open);
+            Open(start, -1, 0f);
+        }
+
         var used = 0;
         while (!Done && used < budget)
         {
@@ -264,9 +283,55 @@ internal sealed class NavSearch
         Smooth(grid, nodes, startPoint, end, Result.Points);
         Result.status = status;
         Result.searchedNodes = expansions;
-        index.Clear();
-        records.Clear();
-        open.Clear();
+        Abandon();
+    }
+
+    /// <summary>Gives the working tables back (a search that ended, or one nobody waits for any more).</summary>
+    public void Abandon()
+    {
+        if (space is null)
+        {
+            return;
+        }
+
+        space.Clear();
+        pool?.Give(space);
+        space = null;
+    }
+
+    /// <summary>The working tables of one search.</summary>
+    internal sealed class Space
+    {
+        public NodeTable Index { get; } = new();
+
+        public List<Record> Records { get; } = [];
+
+        public List<Entry> Open { get; } = [];
+
+        public void Clear()
+        {
+            Index.Clear();
+            Records.Clear();
+            Open.Clear();
+        }
+    }
+
+    /// <summary>Working tables kept between searches (a few: searches mostly run one at a time).</summary>
+    internal sealed class Pool
+    {
+        private const int Kept = 4;
+
+        private readonly Stack<Space> spaces = new();
+
+        public Space Take() => spaces.TryPop(out var space) ? space : new Space();
+
+        public void Give(Space space)
+        {
+            if (spaces.Count < Kept)
+            {
+                spaces.Push(space);
+            }
+        }
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public sealed class NavigationSurface : IEngineSystem
 {
     private readonly EngineContext context;
     private readonly Queue<NavPathRequest> queue = new();
+    private readonly NavSearch.Pool searchSpaces = new();
     private NavGrid? grid;
     private bool baked;
 
@@ -78,6 +79,7 @@ public sealed class NavigationSurface : IEngineSystem
         Version++;
         foreach (var r in queue)
         {
+            r.search?.Abandon();
             r.search = null;
         }
     }
@@ -198,7 +200,7 @@ public sealed class NavigationSurface : IEngineSystem
             // point nearest the goal; from a large one, look around the goal for the nearest point of the area.
             if (g.RegionSize(region) <= MaxExpansionsPerSearch / 2)
             {
-                return new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch, HeuristicWeight);
+                return new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch, HeuristicWeight, searchSpaces);
             }
 
             var reach = MathF.Max(Settings.agentRadius * 4, 8f);
@@ -214,12 +216,12 @@ public sealed class NavigationSurface : IEngineSystem
                         return null;
                     }
 
-                    return new NavSearch(g, start, source, stand, standPoint, MaxExpansionsPerSearch, HeuristicWeight) { EndsShort = true };
+                    return new NavSearch(g, start, source, stand, standPoint, MaxExpansionsPerSearch, HeuristicWeight, searchSpaces) { EndsShort = true };
                 }
             }
 
             // Nothing of the area near the goal: search towards the goal's column until the search gives up.
-            return new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch, HeuristicWeight);
+            return new NavSearch(g, start, source, GoalNode(g, target), target, MaxExpansionsPerSearch, HeuristicWeight, searchSpaces);
         }
 
         if (goal == start)
@@ -230,7 +232,7 @@ public sealed class NavigationSurface : IEngineSystem
             return null;
         }
 
-        return new NavSearch(g, start, source, goal, goalPoint, MaxExpansionsPerSearch, HeuristicWeight);
+        return new NavSearch(g, start, source, goal, goalPoint, MaxExpansionsPerSearch, HeuristicWeight, searchSpaces);
     }
 
     /// <summary>

@@ -1,30 +1,33 @@
 namespace Korvane.Engine;
 
-/// <summary>An open-addressing map from node ids to record indices, for one search (ids are never negative).</summary>
+/// <summary>
+/// An open-addressing map from node ids to record indices, for one search at a time. A slot belongs to the
+/// current search when its stamp is the table's generation, so clearing for the next search is one increment
+/// however large the table has grown.
+/// </summary>
 internal sealed class NodeTable
 {
     private int[] keys = new int[1024];
     private int[] values = new int[1024];
+    private int[] stamps = new int[1024];
+    private int generation = 1;
     private int count;
-
-    public NodeTable() => Array.Fill(keys, -1);
 
     public bool TryGet(int key, out int value)
     {
         var mask = keys.Length - 1;
         for (var i = Hash(key) & mask; ; i = (i + 1) & mask)
         {
-            var k = keys[i];
-            if (k == key)
-            {
-                value = values[i];
-                return true;
-            }
-
-            if (k < 0)
+            if (stamps[i] != generation)
             {
                 value = 0;
                 return false;
+            }
+
+            if (keys[i] == key)
+            {
+                value = values[i];
+                return true;
             }
         }
     }
@@ -43,10 +46,16 @@ internal sealed class NodeTable
 
     public void Clear()
     {
-        if (count > 0)
+        if (count == 0)
         {
-            Array.Fill(keys, -1);
-            count = 0;
+            return;
+        }
+
+        count = 0;
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(stamps);
+            generation = 1;
         }
     }
 
@@ -54,25 +63,27 @@ internal sealed class NodeTable
     {
         var mask = keys.Length - 1;
         var i = Hash(key) & mask;
-        while (keys[i] >= 0)
+        while (stamps[i] == generation)
         {
             i = (i + 1) & mask;
         }
 
         keys[i] = key;
         values[i] = value;
+        stamps[i] = generation;
     }
 
     private void Grow()
     {
-        var oldKeys = keys;
-        var oldValues = values;
+        var (oldKeys, oldValues, oldStamps) = (keys, values, stamps);
         keys = new int[oldKeys.Length * 2];
         values = new int[oldKeys.Length * 2];
-        Array.Fill(keys, -1);
+        stamps = new int[oldKeys.Length * 2];
+        var live = generation;
+        generation = 1;
         for (var i = 0; i < oldKeys.Length; i++)
         {
-            if (oldKeys[i] >= 0)
+            if (oldStamps[i] == live)
             {
                 Insert(oldKeys[i], oldValues[i]);
             }

@@ -29,6 +29,9 @@ public abstract class Collider : Component
     internal int staticIndex = -1;
     internal Matrix4x4 syncedPose;
 
+    /// <summary>The transform's world version when the static pose was last compared (0: never).</summary>
+    internal int syncedVersion;
+
     /// <summary>A trigger reports overlaps (<see cref="Component.OnTriggerEnter"/>) instead of colliding.</summary>
     public bool isTrigger
     {

@@ -18,9 +18,17 @@ internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereSha
     public Collider Owner { get; } = owner;
 }
 
+/// <summary>A capsule along local Y; ray casts are solved in closed form (the general support-map cast is many times slower).</summary>
 internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IOwnedShape
 {
     public Collider Owner { get; } = owner;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var hit = ShapeRays.Capsule(origin.ToNumerics(), direction.ToNumerics(), Radius, Length * 0.5f, out var n, out lambda);
+        normal = n.ToJitter();
+        return hit;
+    }
 }
 
 /// <summary>A mesh triangle; ray casts hit it from either side.</summary>
@@ -53,8 +61,24 @@ internal sealed class OwnedPointCloudShape(Collider owner, ReadOnlySpan<JVector>
     public Collider Owner { get; } = owner;
 }
 
+/// <summary>A primitive placed on a rigid body by a rotation and an offset; rays are cast against the primitive in its own frame.</summary>
 internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
     : TransformedShape(shape, translation, rotation), IOwnedShape
 {
     public Collider Owner { get; } = owner;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        // The rotation is orthonormal, so the ray parameter is the same in both frames.
+        var o = JVector.TransposedTransform(origin - Translation, Transformation);
+        var d = JVector.TransposedTransform(direction, Transformation);
+        if (!OriginalShape.LocalRayCast(o, d, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+
+        normal = JVector.Transform(n, Transformation);
+        return true;
+    }
 }

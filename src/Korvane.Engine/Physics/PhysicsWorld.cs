@@ -171,6 +171,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
+
+            // Most statics never move: an unchanged world version means an unchanged pose, with no matrix to read.
+            var version = c.transform.WorldVersion;
+            if (version == c.syncedVersion)
+            {
+                continue;
+            }
+
+            c.syncedVersion = version;
             var pose = c.transform.LocalToWorldMatrix;
             if (pose == c.syncedPose)
             {

@@ -15,6 +15,7 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private bool destroyed;
+    private string tag = Untagged;
 
     /// <summary>Creates an object in the scene being built, else the active scene, or under a parent.</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
@@ -56,7 +57,25 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    /// <summary>The object's tag; the runtime keeps live objects indexed by it, so finding by tag never walks the scene.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value)
+            {
+                return;
+            }
+
+            var old = tag;
+            tag = value;
+            if (!IsTemplate)
+            {
+                Runtime.Retag(this, old, value);
+            }
+        }
+    }
 
     /// <summary>Layer index, 0 to 31.</summary>
     public int Layer { get; set; }
@@ -164,6 +183,7 @@ public sealed class SceneObject
 
         Runtime.Attach(this, c);
         components.Add(c);
+        Runtime.IndexComponent(c);
         Runtime.OnComponentAdded(this, c);
         return c;
     }
@@ -172,6 +192,7 @@ public sealed class SceneObject
     {
         Runtime.Attach(this, c);
         components.Add(c);
+        Runtime.IndexComponent(c);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

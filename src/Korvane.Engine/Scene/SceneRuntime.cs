@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 
 namespace Korvane.Engine;
 
@@ -15,6 +16,9 @@ internal sealed class SceneRuntime
     private readonly List<ScheduledCall> calls = [];
     private readonly List<(object Target, double Due)> destroyQueue = [];
     private readonly List<List<SceneObject>> batches = [];
+    private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, List<Component>> byType = [];
+    private readonly Dictionary<Type, List<Component>[]> byQuery = [];
     private int deadObjects;
     private long nextOrder;
 
@@ -422,19 +426,15 @@ internal sealed class SceneRuntime
                 continue;
             }
 
-            if (context.RethrowExceptions)
+            if (context.Timing is { } timing)
             {
-                call(c);
-                continue;
+                var start = Stopwatch.GetTimestamp();
+                Call(c, name, call);
+                timing.Add(c.GetType(), Stopwatch.GetTimestamp() - start);
             }
-
-            try
+            else
             {
-                call(c);
-            }
-            catch (Exception e)
-            {
-                ReportException(c, name, e);
+                Call(c, name, call);
             }
         }
     }
@@ -710,6 +710,16 @@ internal sealed class SceneRuntime
         if (deadObjects > 64 && deadObjects > objects.Count / 2)
         {
             objects.RemoveAll(static o => !o.IsAlive);
+            foreach (var list in tagged.Values)
+            {
+                list.RemoveAll(static o => !o.IsAlive);
+            }
+
+            foreach (var list in byType.Values)
+            {
+                list.RemoveAll(static c => c.destroyed || !c.owner!.IsAlive);
+            }
+
             deadObjects = 0;
         }
     }
@@ -779,7 +789,7 @@ internal sealed class SceneRuntime
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in LiveObjects)
+        foreach (var o in Tagged(tag))
         {
             if (o.ActiveInHierarchy && o.Tag == tag)
             {
@@ -790,41 +800,181 @@ internal sealed class SceneRuntime
         return null;
     }
 
-    public SceneObject[] FindAllWithTag(string tag) =>
-        [.. LiveObjects.Where(o => o.ActiveInHierarchy && o.Tag == tag)];
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in Tagged(tag))
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag)
+            {
+                found.Add(o);
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>The live objects that may carry the tag, in creation order: its index entry, or every object for the untagged.</summary>
+    private IEnumerable<SceneObject> Tagged(string tag)
+    {
+        if (!Indexed(tag))
+        {
+            return LiveObjects;
+        }
+
+        return tagged.TryGetValue(tag, out var list) ? LiveIn(list) : [];
+    }
+
+    private static IEnumerable<SceneObject> LiveIn(List<SceneObject> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsAlive && o.Scene is { IsLoaded: true })
+            {
+                yield return o;
+            }
+        }
+    }
+
+    private static bool Indexed(string? tag) => tag is not null && tag != SceneObject.Untagged;
+
+    /// <summary>Moves a scene object between the tag index's entries when its tag changes; each entry stays in creation order.</summary>
+    public void Retag(SceneObject obj, string? old, string? tag)
+    {
+        if (Indexed(old) && tagged.TryGetValue(old!, out var was))
+        {
+            was.Remove(obj);
+        }
+
+        if (!Indexed(tag))
+        {
+            return;
+        }
+
+        if (!tagged.TryGetValue(tag!, out var list))
+        {
+            tagged[tag!] = list = [];
+        }
+
+        // Almost always the newest object, so the end; an older one re-tagged goes back to its place.
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Order > obj.Order)
+        {
+            at--;
+        }
+
+        list.Insert(at, obj);
+    }
 
     public T? FindFirst<T>(bool includeInactive)
         where T : class
     {
-        foreach (var o in LiveObjects)
+        // The first object in creation order that has one, and its first one.
+        Component? first = null;
+        foreach (var list in Indexed(typeof(T)))
         {
-            if (!includeInactive && !o.ActiveInHierarchy)
+            foreach (var c in Live(list, includeInactive))
             {
-                continue;
-            }
+                if (first is null || Earlier(c, first))
+                {
+                    first = c;
+                }
 
-            var c = o.GetComponent<T>();
-            if (c is not null)
-            {
-                return c;
+                // Each list is in creation order: its first live one is its earliest.
+                break;
             }
         }
 
-        return null;
+        return first as T;
     }
 
     public T[] FindAll<T>(bool includeInactive)
         where T : class
     {
-        var list = new List<T>();
-        foreach (var o in LiveObjects)
+        var found = new List<Component>();
+        var lists = Indexed(typeof(T));
+        foreach (var list in lists)
         {
-            if (includeInactive || o.ActiveInHierarchy)
+            found.AddRange(Live(list, includeInactive));
+        }
+
+        if (lists.Length > 1)
+        {
+            found.Sort(static (a, b) => Earlier(a, b) ? -1 : Earlier(b, a) ? 1 : 0);
+        }
+
+        var result = new T[found.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = (T)(object)found[i];
+        }
+
+        return result;
+    }
+
+    /// <summary>Keeps a component added to a scene object (or a template) in the index by its own type.</summary>
+    public void IndexComponent(Component c)
+    {
+        var type = c.GetType();
+        if (!byType.TryGetValue(type, out var list))
+        {
+            byType[type] = list = [];
+            byQuery.Clear();
+        }
+
+        // Almost always the newest; one added later to an older object goes back to its object's place.
+        var at = list.Count;
+        while (at > 0 && Earlier(c, list[at - 1]))
+        {
+            at--;
+        }
+
+        list.Insert(at, c);
+    }
+
+    /// <summary>
+    /// The index's lists of every component type that is a <paramref name="type"/>. Each list is in creation
+    /// order (objects by when they were made, an object's components in its own order), as is its live part.
+    /// </summary>
+    private List<Component>[] Indexed(Type type)
+    {
+        if (!byQuery.TryGetValue(type, out var lists))
+        {
+            lists = [.. byType.Where(kv => type.IsAssignableFrom(kv.Key)).Select(kv => kv.Value)];
+            byQuery[type] = lists;
+        }
+
+        return lists;
+    }
+
+    /// <summary>The components of a list on live objects of loaded scenes (active ones unless asked), not destroyed; drops the dead when they are many.</summary>
+    private static IEnumerable<Component> Live(List<Component> list, bool includeInactive)
+    {
+        var dead = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var o = c.owner!;
+            if (c.destroyed || !o.IsAlive)
             {
-                o.GetComponents(list);
+                dead++;
+                continue;
+            }
+
+            if (!o.IsTemplate && o.Scene is { IsLoaded: true } && (includeInactive || o.ActiveInHierarchy))
+            {
+                yield return c;
             }
         }
 
-        return [.. list];
+        if (dead > 32 && dead > list.Count / 2)
+        {
+            list.RemoveAll(static c => c.destroyed || !c.owner!.IsAlive);
+        }
     }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/>: on an earlier object, or earlier on the same one.</summary>
+    private static bool Earlier(Component a, Component b) =>
+        a.owner!.Order != b.owner!.Order ? a.owner.Order < b.owner.Order : a.order < b.order;
 }

@@ -31,6 +31,12 @@ public class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    /// <summary>
+    /// Counts the times the world pose was marked out of date: while it stays the same, so does the world pose
+    /// (it starts at 0 out of date, so a reader that has never looked sees a change).
+    /// </summary>
+    internal int WorldVersion { get; private set; } = 1;
+
     public Transform? Parent => parent;
 
     public Transform Root
@@ -350,6 +356,7 @@ public class Transform : Component
         }
 
         worldDirty = true;
+        WorldVersion++;
         MarkChildrenDirty();
     }
 
@@ -360,6 +367,7 @@ public class Transform : Component
             if (!c.worldDirty)
             {
                 c.worldDirty = true;
+                c.WorldVersion++;
                 c.MarkChildrenDirty();
             }
         }

@@ -42,6 +42,28 @@ public sealed class QueryTests : IDisposable
         Assert.False(PhysicsApi.Raycast(new Vector3(9, 0, 0), Vector3.UnitY, out _, 10f));
     }
 
+    [Fact]
+    public void A_static_collider_moved_itself_or_through_its_parent_is_found_where_it_now_is()
+    {
+        var parent = new SceneObject("Parent");
+        var box = scene.Box("Box", new Vector3(5, 0, 0), Vector3.One);
+        box.transform.SetParent(parent.Transform, worldPositionStays: true);
+        PhysicsApi.SyncTransforms();
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
+
+        foreach (var move in new Action[] { () => box.transform.Position = new Vector3(0, 0, 0), () => parent.Transform.Position = new Vector3(0, 3, 0) })
+        {
+            move();
+            PhysicsApi.SyncTransforms();
+            var at = box.transform.Position;
+            Assert.True(PhysicsApi.Raycast(at - new Vector3(0, 0, 5), Vector3.UnitZ, out var hit, 10f));
+            Assert.Equal("Box", hit.collider.Name);
+            Assert.Equal(4.5f, hit.distance, 1e-3f);
+        }
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
+    }
+
     [Theory]
     [InlineData(PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, true, "Trigger")]
     [InlineData(PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore, true, "Solid")]

@@ -136,6 +136,70 @@ public class LifecycleTests
         Assert.Same(a.GetComponent<Recorder>(), child.GetComponentInParent<Recorder>());
     }
 
+    [Fact]
+    public void Objects_found_by_tag_are_the_living_active_ones_in_creation_order_whenever_they_were_tagged()
+    {
+        using var t = new TestContext();
+        var template = SceneObject.CreateTemplate("crate");
+        template.Tag = "Loot";
+        var first = new SceneObject("first");
+        var second = new SceneObject("second") { Tag = "Loot" };
+        var clone = SceneObject.Clone(template);
+        var gone = new SceneObject("gone") { Tag = "Loot" };
+        var hidden = new SceneObject("hidden") { Tag = "Loot" };
+        var moved = new SceneObject("moved") { Tag = "Loot" };
+        var plain = new SceneObject("plain");
+        hidden.SetActive(false);
+        SceneObject.Destroy(gone);
+        t.Host.Step();
+
+        // Tagged after the others, yet found first; re-tagged away, no longer found under the old tag.
+        first.Tag = "Loot";
+        moved.Tag = "Player";
+
+        Assert.Equal([first, second, clone], SceneObject.FindAllWithTag("Loot"));
+        Assert.Same(first, SceneObject.FindWithTag("Loot"));
+        Assert.Equal([moved], SceneObject.FindAllWithTag("Player"));
+        Assert.Empty(SceneObject.FindAllWithTag("Nothing"));
+        var untagged = SceneObject.FindAllWithTag(SceneObject.Untagged);
+        Assert.Contains(plain, untagged);
+        Assert.DoesNotContain(second, untagged);
+    }
+
+    [Fact]
+    public void Components_found_by_type_come_in_creation_order_of_their_objects_whenever_they_were_added()
+    {
+        using var t = new TestContext();
+        var template = SceneObject.CreateTemplate("template");
+        template.AddComponent<Marker>();
+        var old = new SceneObject("old");
+        var young = new SceneObject("young");
+        young.AddComponent<Marker>();
+        var marked = old.AddComponent<MarkerChild>();
+        var second = old.AddComponent<Marker>();
+        var clone = SceneObject.Clone(template).GetComponent<Marker>()!;
+        var hidden = new SceneObject("hidden").AddComponent<Marker>();
+        hidden.sceneObject.SetActive(false);
+        var gone = new SceneObject("gone").AddComponent<Marker>();
+        var removed = young.AddComponent<MarkerChild>();
+        SceneObject.Destroy(gone.sceneObject);
+        SceneObject.Destroy(removed);
+        t.Host.Step();
+
+        // Added to the old object after the young one had its own, yet found first, with the derived type.
+        Assert.Equal([marked, second, young.GetComponent<Marker>()!, clone], SceneObject.FindAll<Marker>());
+        Assert.Same(marked, SceneObject.FindFirst<Marker>());
+        Assert.Equal([marked, second, young.GetComponent<Marker>()!, clone, hidden], SceneObject.FindAll<Marker>(includeInactive: true));
+        Assert.Equal([marked], SceneObject.FindAll<IMarked>());
+        Assert.Empty(SceneObject.FindAll<Recorder>());
+    }
+
+    private interface IMarked;
+
+    private class Marker : Component;
+
+    private sealed class MarkerChild : Marker, IMarked;
+
     private sealed class Spawner : Component
     {
         public List<string>? Calls;

@@ -86,12 +86,12 @@ public sealed class FPSController : Component
         if (SceneObject.Exists(Korvane.playerManager) && SceneObject.Exists(Korvane.playerManager!.PlayingCharacter))
         {
             var playing = Korvane.playerManager.PlayingCharacter!.GetComponent<FPSController>();
-            return playing is { isActiveAndEnabled: true, character: { IsMine: true, IsAlive: true } } ? playing : null;
+            return playing is not null && CanBeLocal(playing) ? playing : null;
         }
 
         foreach (var c in SceneObject.FindAll<FPSController>())
         {
-            if (c.isActiveAndEnabled && c.character is { IsMine: true, IsAlive: true })
+            if (CanBeLocal(c))
             {
                 return c;
             }
@@ -99,6 +99,9 @@ public sealed class FPSController : Component
 
         return null;
     }
+
+    /// <summary>Whether <see cref="FindLocal"/> could answer this controller: enabled, on a living character of this peer's own.</summary>
+    public static bool CanBeLocal(FPSController c) => c is { isActiveAndEnabled: true, character: { IsMine: true, IsAlive: true } };
 
     protected override void OnCreated() => FindCompanions();
 

@@ -150,8 +150,17 @@ public sealed class PlayerInputController : Component
     /// <summary>The controller this reader commands this frame, or null.</summary>
     private FPSController? Target()
     {
+        var own = GetComponent<FPSController>();
+
+        // Only a living character of this peer's own can be the local one; every other character's controller
+        // is done without searching the scene for it (a host has one for each player).
+        if (own is not null && !FPSController.CanBeLocal(own))
+        {
+            return null;
+        }
+
         var local = FPSController.FindLocal();
-        return GetComponent<FPSController>() is { } own && own != local ? null : local;
+        return own is not null && own != local ? null : local;
     }
 
     /// <summary>
