@@ -72,6 +72,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
 
         var screenshotPath = Options.ScreenshotPath is null ? null : Path.GetFullPath(Options.ScreenshotPath);
         var clock = Stopwatch.StartNew();
+        var frameTimes = new FrameTimeLog(Context.Log);
         var last = 0.0;
         try
         {
@@ -82,6 +83,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 last = now;
                 world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Context.Time.RealtimeSinceStartup = now;
+                frameTimes.Add(dt, now);
                 Context.RunFrame(dt);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Backdrop);
