@@ -73,6 +73,9 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         var screenshotPath = Options.ScreenshotPath is null ? null : Path.GetFullPath(Options.ScreenshotPath);
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimeLog(Context.Log);
+        var sceneJustLoaded = false;
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode) => sceneJustLoaded = true;
+        Context.Scenes.Loaded += OnSceneLoaded;
         var last = 0.0;
         try
         {
@@ -85,6 +88,15 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 Context.Time.RealtimeSinceStartup = now;
                 frameTimes.Add(dt, now);
                 Context.RunFrame(dt);
+                if (sceneJustLoaded)
+                {
+                    // A scene that came in this frame has not started yet: its objects show as built (every
+                    // dialog open, cells blank) until their first start hides what is hidden. The window keeps
+                    // the last frame it showed instead.
+                    sceneJustLoaded = false;
+                    continue;
+                }
+
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Backdrop);
                 Context.Render();
@@ -110,6 +122,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         }
         finally
         {
+            Context.Scenes.Loaded -= OnSceneLoaded;
             Context.Shutdown();
             renderer?.Release();
             audio.CloseDevice();
