@@ -98,6 +98,24 @@ public class HudFrameTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_shortcut_tray_shows_with_the_living_character_and_not_after_its_death(bool dead, bool shown)
+    {
+        using var level = new HudLevel();
+        if (dead)
+        {
+            level.Level.Player.HP = 0;
+            level.Level.Player.SetEnable(false);
+        }
+
+        level.Frames(3);
+        var tray = SceneObject.FindWithTag(UiController.ItemsShortcutTag)!;
+        Assert.Equal(shown, UITest.IsVisible(tray.Path));
+        Assert.Equal(shown, tray.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+
     [Fact]
     public void The_info_label_stays_while_it_is_asked_for_and_goes_a_moment_after_the_last_call()
     {
