@@ -117,6 +117,18 @@ public class HudFrameTests
     }
 
     [Fact]
+    public void The_pause_menus_card_ends_a_margin_under_its_last_button()
+    {
+        using var level = new HudLevel();
+        level.Hud.OpenPanel(level.PauseMenu);
+        level.Frames(2);
+
+        var card = SceneObject.Find(PlaySceneUI.CanvasName + "/" + InGameMenu.PageName + "/Card")!.RectTransform!.ScreenRect;
+        var last = SceneObject.Find(PlaySceneUI.CanvasName + "/" + InGameMenu.PageName + "/Card/Content/Disconnect")!.RectTransform!.ScreenRect;
+        Assert.InRange(card.Y + card.Height - (last.Y + last.Height), Palette.Margin - 1, Palette.Margin + 1);
+    }
+
+    [Fact]
     public void The_info_label_stays_while_it_is_asked_for_and_goes_a_moment_after_the_last_call()
     {
         using var level = new HudLevel();
