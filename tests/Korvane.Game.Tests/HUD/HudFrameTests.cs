@@ -117,6 +117,38 @@ public class HudFrameTests
     }
 
     [Fact]
+    public void A_death_in_a_play_scene_opens_its_lose_panel()
+    {
+        using var level = new HudLevel();
+        level.Level.Manager.IsPlaying = true;
+        level.Frames(2);
+        level.Level.Player.HP = 0;
+        level.Level.Player.IsAlive = false;
+        level.Run(1);
+
+        Assert.True(level.Hud.IsPanelOpened(NetworkGameplayManager.LosePanel));
+        Assert.True(UITest.IsVisible(PlaySceneUI.CanvasName + "/" + NetworkGameplayManager.LosePanel));
+    }
+
+    [Fact]
+    public void The_crafting_screen_frees_the_pointer_and_hides_the_map_while_it_shows()
+    {
+        using var level = new HudLevel();
+        level.Frames(2);
+        SceneObject.FindFirst<CraftingScreenKey>()!.Toggle();
+        level.Frames(3);
+
+        Assert.False(level.Hud.HasControl);
+        Assert.False(MouseLock.MouseLocked);
+        Assert.False(level.Hud.MiniMap!.ActiveSelf);
+
+        SceneObject.FindFirst<CraftingScreenKey>()!.Toggle();
+        level.Frames(3);
+        Assert.True(level.Hud.HasControl);
+        Assert.True(MouseLock.MouseLocked);
+    }
+
+    [Fact]
     public void The_pause_menus_card_ends_a_margin_under_its_last_button()
     {
         using var level = new HudLevel();

@@ -45,6 +45,7 @@ internal static class MatchHud
         var lose = EndPanel(canvas, NetworkGameplayManager.LosePanel, "You were killed", Palette.Danger);
         // The HUD opens its first page when it is made: the plain view, so the end panels wait to be called.
         var playing = UIFactory.Container(canvas.transform, "Playing", Vector2.Zero).AddComponent<PanelInstance>();
+        playing.LockMouse = true;
         hud.Pages = [.. hud.Pages.Length == 0 ? [playing] : hud.Pages, win, lose];
         canvas.sceneObject.AddComponent<MatchHudLink>().Hud = hud;
     }
