@@ -84,6 +84,7 @@ public class HudFrameTests
         Assert.Equal(control, hud.HasControl);
         Assert.Equal(control, hud.MobileController!.ActiveSelf);
         Assert.Equal(control, hud.MiniMap!.ActiveSelf);
+        Assert.Equal(control, hud.AliveText!.sceneObject.ActiveSelf);
         Assert.Equal(control, InputSystem.PointerLocked);
         Assert.Equal(situation != Situation.Dead, hud.Canvas!.sceneObject.ActiveSelf);
         if (situation == Situation.Dead)
