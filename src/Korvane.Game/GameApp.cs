@@ -97,6 +97,7 @@ public static class GameApp
             context.SetService(new NeedsPace(speed));
         }
 
+        options.Input?.Install(context);
         context.MakeCurrent();
         AdServices.Of(context).Enabled = !options.NoAds;
         SunShadows.Apply();

@@ -39,6 +39,8 @@ public sealed partial class GameOptions
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
+          --input SCRIPT           play timed keys, for a look at a moment: steps "SECONDS:KEY" (a tap),
+                                   "+KEY" (hold), "-KEY" (let go), "look=DX,DY", "type=TEXT", joined by ';'
           --help                   show this text
         """.Replace("{PLAYSCENES}", string.Join(", ", GameScenes.PlayScenes) + " (default " + GameScenes.PlayScenes[0] + ")", StringComparison.Ordinal);
 
@@ -110,6 +112,9 @@ public sealed partial class GameOptions
     public float ScreenshotAfter { get; private set; } = 1f;
 
     public float? QuitAfter { get; private set; }
+
+    /// <summary>Timed key presses played in as the game runs, when given.</summary>
+    public InputScript? Input { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -247,6 +252,9 @@ public sealed partial class GameOptions
                         break;
                     case "--quit-after":
                         o.QuitAfter = ParseSeconds(Value(), name);
+                        break;
+                    case "--input":
+                        o.Input = InputScript.Parse(Value());
                         break;
                     default:
                         throw new FormatException($"Unknown option {name}.");

@@ -72,6 +72,10 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
 
         var screenshotPath = Options.ScreenshotPath is null ? null : Path.GetFullPath(Options.ScreenshotPath);
         var clock = Stopwatch.StartNew();
+        var frameTimes = new FrameTimeLog(Context.Log);
+        var sceneJustLoaded = false;
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode) => sceneJustLoaded = true;
+        Context.Scenes.Loaded += OnSceneLoaded;
         var last = 0.0;
         try
         {
@@ -82,7 +86,17 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 last = now;
                 world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Context.Time.RealtimeSinceStartup = now;
+                frameTimes.Add(dt, now);
                 Context.RunFrame(dt);
+                if (sceneJustLoaded)
+                {
+                    // A scene that came in this frame has not started yet: its objects show as built (every
+                    // dialog open, cells blank) until their first start hides what is hidden. The window keeps
+                    // the last frame it showed instead.
+                    sceneJustLoaded = false;
+                    continue;
+                }
+
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Backdrop);
                 Context.Render();
@@ -108,6 +122,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         }
         finally
         {
+            Context.Scenes.Loaded -= OnSceneLoaded;
             Context.Shutdown();
             renderer?.Release();
             audio.CloseDevice();

@@ -9,7 +9,7 @@ internal static class PlaySceneUI
 
     /// <summary>
     /// A canvas for the level's screens: the HUD (<see cref="HudLayout"/>) with its info label, the item screens
-    /// ("Inventory", "InventoryTrade" and "InventoryStock", hidden) and the pause menu ("InGameMenu", a HUD page that frees the
+    /// ("Inventory", "InventoryTrade" and "InventoryStock", hidden), the crafting screen (K) and the pause menu ("InGameMenu", a HUD page that frees the
     /// pointer), hidden; and the mission HUD when none is alive yet. The minimap shows <paramref name="map"/> over
     /// <paramref name="worldSize"/> metres (1024 m square by default).
     /// </summary>
@@ -24,12 +24,15 @@ internal static class PlaySceneUI
         info.raycastTarget = false;
         info.sceneObject.SetActive(false);
         hud.Info = info;
-        SurvivalScreens.Build(canvas.transform);
         MatchHud.Build(canvas, hud);
+
+        // The crafting screen is drawn over the match's lines at the top right, and is a page that frees the
+        // pointer like the item screens.
+        var crafting = SurvivalScreens.Build(canvas.transform);
         var menu = InGameMenu.Build(canvas.transform);
-        // Added to the match's pages (the plain view, "Win", "Lose"): replacing them left the end panels out, so
-        // nothing opened at the end of a match.
-        hud.Pages = [.. hud.Pages, .. InventoryScreen.Build(hud, canvas), menu.GetComponent<PanelInstance>()!];
+
+        // The match's pages (the plain view first, then the win and lose panels) stay ahead of the screens.
+        hud.Pages = [.. hud.Pages, .. InventoryScreen.Build(hud, canvas), crafting, menu.GetComponent<PanelInstance>()!];
         MissionHudLayout.Build();
         StoreScreen.Ensure().currentScene = GameScene.Gameplay;
         return canvas;

@@ -9,7 +9,8 @@ namespace Korvane.Game;
 /// <para>Played on its own (no network session running) the level has a walker: WASD moves, Q/E or the mouse
 /// (click to capture it, Escape frees it) turn, Space jumps, Shift sprints, C crouches, Z lies down; pushing
 /// forward in front of the ladder climbs it. In a session the players come from the session instead and an
-/// overview camera shows the level, and the players start at a shooting range (<see cref="ShootingRange"/>).</para>
+/// overview camera shows the level, the players start at a shooting range (<see cref="ShootingRange"/>), and the HUD,
+/// the item screens and the pause menu are those of every play scene.</para>
 /// </summary>
 internal static class TestLevelScene
 {
@@ -106,6 +107,9 @@ internal static class TestLevelScene
         {
             Overview(level);
             ShootingRange.Build(level);
+
+            // In a game the level is played like any other: the HUD, the item screens and the pause menu.
+            PlaySceneUI.Build(worldSize: new Vector2(80, 80));
         }
         else
         {

@@ -226,6 +226,8 @@ public partial class PlayerHUDCanvas : PanelsManager
         HasControl = control;
         SetActive(MobileController, control);
         SetActive(MiniMap, control);
+        // The count sits under the map and, like it, would show through an open page.
+        SetActive(AliveText, control);
         if (MouseLock.MouseLocked != control)
         {
             MouseLock.MouseLocked = control;

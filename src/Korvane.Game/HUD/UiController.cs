@@ -9,6 +9,9 @@ namespace Korvane.Game;
 /// and their advert events), the pulsing fader of the fever mission, the loading screen on the way back to the
 /// main menu and the item-shortcut tray. The pause key (Escape, the phone's back key) fires the pause advert
 /// event while a game is in play (not in the main menu, where Escape goes back).
+/// <para>A message hides by itself <see cref="MessageHoldTime"/> seconds after it was shown (OK hides it sooner; the
+/// objective button shows it again). While a page of the HUD that frees the pointer is open (the inventory, the
+/// crafting screen, the pause menu) the objective button and the message give way to it.</para>
 /// <para>A mission pays once: completing it starts the wait for the next one, and a further completion while
 /// that wait runs shows the panel again but pays nothing and fires no second advert.</para>
 /// </summary>
@@ -26,6 +29,9 @@ public sealed class UiController : Component, IPickupButton
     /// <summary>Seconds the loading screen stays after the main menu was asked for.</summary>
     public const float LoadingHold = 1.5f;
 
+    /// <summary>Seconds a message stays on screen.</summary>
+    public const float MessageHoldTime = 12f;
+
     /// <summary>The tag of the item-shortcut tray.</summary>
     public const string ItemsShortcutTag = "itemsShortcut";
 
@@ -39,6 +45,8 @@ public sealed class UiController : Component, IPickupButton
     public static readonly string[] PickupTags = ["BowWood", "BowString", "Net"];
 
     private static readonly ContextLocal<UiController?> Live = new();
+
+    private double messageUntil;
 
     /// <summary>Not used by the code.</summary>
     public SceneObject[] players = [];
@@ -106,6 +114,31 @@ public sealed class UiController : Component, IPickupButton
             Debug.Log("GamePaused");
             ads.GameEvent(EventName.OnGamePause);
         }
+
+        if (SceneObject.Exists(messagepanel) && messagepanel!.ActiveSelf && Context.Time.Time >= messageUntil)
+        {
+            messagepanel.SetActive(false);
+        }
+
+        Covered = Korvane.Hud is { } hud && !hud.ControlFlag(true);
+        Cover(objectiveBtn, Covered);
+        Cover(messagepanel, Covered);
+    }
+
+    /// <summary>Whether the objective button and the message give way to an open page of the HUD.</summary>
+    public bool Covered { get; private set; }
+
+    private static void Cover(SceneObject? part, bool covered)
+    {
+        if (!SceneObject.Exists(part))
+        {
+            return;
+        }
+
+        var group = part!.GetComponent<CanvasGroup>() ?? part.AddComponent<CanvasGroup>();
+        group.Alpha = covered ? 0 : 1;
+        group.Interactable = !covered;
+        group.BlocksRaycasts = !covered;
     }
 
     public void btnClickSound()
@@ -210,6 +243,7 @@ public sealed class UiController : Component, IPickupButton
     /// <summary>Shows the message panel with a text.</summary>
     public void ShowMessage(string text)
     {
+        messageUntil = Context.Time.Time + MessageHoldTime;
         SetShown(messagepanel, true);
         if (SceneObject.Exists(messageTxt))
         {

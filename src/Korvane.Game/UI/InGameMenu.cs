@@ -21,6 +21,7 @@ public static class InGameMenu
         var card = UIFactory.Panel(page.Transform, "Card", new Vector2(420, 360));
         card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 360));
         card.GetComponent<Image>()!.Color = MenuStyle.Card;
+        UIFactory.Column(card).FitHeight = true;
         var column = MenuStyle.Column(card.Transform, "Content", Palette.Gap, new Insets(Palette.Margin + 6, Palette.Margin));
         column.RectTransform!.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(420, 10), new Vector2(0.5f, 0));
         var title = MenuStyle.Text(column.Transform, "Title", "Paused", Palette.HeadingSize, Palette.Text, TextAnchor.MiddleCenter);

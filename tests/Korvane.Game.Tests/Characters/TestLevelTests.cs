@@ -27,7 +27,7 @@ public class TestLevelTests
     }
 
     [Fact]
-    public void In_a_network_session_the_level_has_no_walker_of_its_own_but_an_overview()
+    public void In_a_network_session_the_level_has_no_walker_of_its_own_but_an_overview_and_the_play_screens()
     {
         using var game = new GameTestContext();
         var session = new NetSession(game.Context);
@@ -36,6 +36,9 @@ public class TestLevelTests
 
         Assert.Null(SceneObject.Find("Walker"));
         Assert.NotNull(SceneObject.Find("OverviewCamera")!.GetComponent<Camera>());
+        Assert.NotNull(Korvane.Hud);
+        Assert.NotNull(Korvane.Hud!.FindPanel(InventoryScreen.PageName));
+        Assert.NotNull(Korvane.Hud.FindPanel(InGameMenu.PageName));
         session.Stop();
     }
 

@@ -26,4 +26,20 @@ public sealed class ItemShopTests
         Assert.Equal(0, world.Inventory.GetItemNum(OfflineInventory.Item("Knife")));
         Assert.Equal(300, Prefs.GetInt("Cash"));
     }
+
+    [Theory]
+    [InlineData(InventoryScreen.PageName, false)]
+    [InlineData(InGameMenu.PageName, true)]
+    public void The_shop_steps_aside_for_an_open_item_screen_and_shows_over_the_pause_menu(string page, bool drawn)
+    {
+        using var screen = new UI.ScreenFixture();
+        var shop = new SceneObject("shop").AddComponent<ItemShop>();
+        shop.Items = [OfflineInventory.Item("Bandage")];
+        screen.Hud.OpenPanelByName(page);
+        screen.Step(2);
+
+        var painter = new RecordingPainter();
+        GuiSystem.Of(EngineContext.Current).RunPass(painter);
+        Assert.Equal(drawn, painter.Texts.Any(t => t.Text == "Buy"));
+    }
 }

@@ -84,6 +84,7 @@ public class HudFrameTests
         Assert.Equal(control, hud.HasControl);
         Assert.Equal(control, hud.MobileController!.ActiveSelf);
         Assert.Equal(control, hud.MiniMap!.ActiveSelf);
+        Assert.Equal(control, hud.AliveText!.sceneObject.ActiveSelf);
         Assert.Equal(control, InputSystem.PointerLocked);
         Assert.Equal(situation != Situation.Dead, hud.Canvas!.sceneObject.ActiveSelf);
         if (situation == Situation.Dead)
@@ -97,6 +98,68 @@ public class HudFrameTests
             // A page that takes the pointer takes the crosshair too.
             Assert.Equal(control, hud.Crosshair!.sceneObject.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_shortcut_tray_shows_with_the_living_character_and_not_after_its_death(bool dead, bool shown)
+    {
+        using var level = new HudLevel();
+        if (dead)
+        {
+            level.Level.Player.HP = 0;
+            level.Level.Player.SetEnable(false);
+        }
+
+        level.Frames(3);
+        var tray = SceneObject.FindWithTag(UiController.ItemsShortcutTag)!;
+        Assert.Equal(shown, UITest.IsVisible(tray.Path));
+        Assert.Equal(shown, tray.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void A_death_in_a_play_scene_opens_its_lose_panel()
+    {
+        using var level = new HudLevel();
+        level.Level.Manager.IsPlaying = true;
+        level.Frames(2);
+        level.Level.Player.HP = 0;
+        level.Level.Player.IsAlive = false;
+        level.Run(1);
+
+        Assert.True(level.Hud.IsPanelOpened(NetworkGameplayManager.LosePanel));
+        Assert.True(UITest.IsVisible(PlaySceneUI.CanvasName + "/" + NetworkGameplayManager.LosePanel));
+    }
+
+    [Fact]
+    public void The_crafting_screen_frees_the_pointer_and_hides_the_map_while_it_shows()
+    {
+        using var level = new HudLevel();
+        level.Frames(2);
+        SceneObject.FindFirst<CraftingScreenKey>()!.Toggle();
+        level.Frames(3);
+
+        Assert.False(level.Hud.HasControl);
+        Assert.False(MouseLock.MouseLocked);
+        Assert.False(level.Hud.MiniMap!.ActiveSelf);
+
+        SceneObject.FindFirst<CraftingScreenKey>()!.Toggle();
+        level.Frames(3);
+        Assert.True(level.Hud.HasControl);
+        Assert.True(MouseLock.MouseLocked);
+    }
+
+    [Fact]
+    public void The_pause_menus_card_ends_a_margin_under_its_last_button()
+    {
+        using var level = new HudLevel();
+        level.Hud.OpenPanel(level.PauseMenu);
+        level.Frames(2);
+
+        var card = SceneObject.Find(PlaySceneUI.CanvasName + "/" + InGameMenu.PageName + "/Card")!.RectTransform!.ScreenRect;
+        var last = SceneObject.Find(PlaySceneUI.CanvasName + "/" + InGameMenu.PageName + "/Card/Content/Disconnect")!.RectTransform!.ScreenRect;
+        Assert.InRange(card.Y + card.Height - (last.Y + last.Height), Palette.Margin - 1, Palette.Margin + 1);
     }
 
     [Fact]

@@ -173,6 +173,40 @@ public class MissionHudTests
         Assert.Equal(running ? "Build a hut" : UiController.NoObjectiveText, ui.messageTxt!.Text);
     }
 
+    [Fact]
+    public void A_message_hides_by_itself_a_while_after_it_was_shown()
+    {
+        using var level = new HudLevel();
+        level.Mission.ShowMessage("Gather the parts of a bow");
+        level.Run(UiController.MessageHoldTime * 0.8f);
+        Assert.True(UITest.IsVisible(MissionHudLayout.CanvasName + "/Message"));
+
+        level.Run(UiController.MessageHoldTime * 0.3f);
+        Assert.False(level.Mission.messagepanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(InventoryScreen.PageName)]
+    [InlineData(InGameMenu.PageName)]
+    public void The_objective_button_and_the_message_give_way_to_an_open_page_and_come_back_after(string page)
+    {
+        using var level = new HudLevel();
+        var ui = level.Mission;
+        ui.objectiveBtn!.SetActive(true);
+        ui.ShowMessage("Gather the parts of a bow");
+        level.Hud.OpenPanelByName(page);
+        level.Frames(2);
+
+        Assert.False(UITest.IsVisible(MissionHudLayout.CanvasName + "/Objective"));
+        Assert.False(UITest.IsVisible(MissionHudLayout.CanvasName + "/Message"));
+        Assert.Throws<InvalidOperationException>(() => UITest.Click(MissionHudLayout.CanvasName + "/Message/Close"));
+
+        level.Hud.ClosePanelByName(page);
+        level.Frames(2);
+        Assert.True(UITest.IsVisible(MissionHudLayout.CanvasName + "/Objective"));
+        Assert.True(UITest.IsVisible(MissionHudLayout.CanvasName + "/Message"));
+    }
+
     private sealed class Objective : Component, IMissionObjective
     {
         public string Text = string.Empty;

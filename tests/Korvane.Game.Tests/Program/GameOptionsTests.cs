@@ -37,6 +37,7 @@ public class GameOptionsTests
     [InlineData("--matchmaker", "ftp://example.org")]
     [InlineData("--level", "../secret")]
     [InlineData("--level", "mainmenu")]
+    [InlineData("--input", "F")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--host", "--dedicated")]
     [InlineData("--headless", "--dedicated")]

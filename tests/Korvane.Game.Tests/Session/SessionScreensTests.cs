@@ -135,6 +135,27 @@ public class SessionScreensTests
         Assert.False(connecting.Preloading.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Connecting Time out: no game answered at 127.0.0.1:1.")]
+    [InlineData("Unable to connect: the game at 192.168.100.200 turned the connection down (it is full, or runs another version). Try again later or ask the host.")]
+    public void The_info_popup_fits_its_message_with_the_buttons_under_it(string message)
+    {
+        using var t = new GameTestContext();
+        t.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        t.Host.Step();
+        Popup.Pop!.Asking(message, null, null);
+        t.Host.Step();
+
+        const string card = "MainMenu/Overlays/SessionPopups/InfoPopup/Card";
+        Assert.True(UITest.IsVisible(card));
+        var text = UITest.Find(card + "/Text").RectTransform!.ScreenRect;
+        var buttons = UITest.Find(card + "/Buttons").RectTransform!.ScreenRect;
+        var frame = UITest.Find(card).RectTransform!.ScreenRect;
+        Assert.True(text.Y + text.Height <= buttons.Y, $"the text ends at {text.Y + text.Height}, the buttons start at {buttons.Y}");
+        Assert.Equal(frame.Y + frame.Height - Palette.Margin, buttons.Y + buttons.Height, 1);
+        Assert.Equal(frame.Y + Palette.Margin, text.Y, 1);
+    }
+
     [Fact]
     public void Hosting_on_a_port_in_use_stays_on_the_form_and_says_so()
     {

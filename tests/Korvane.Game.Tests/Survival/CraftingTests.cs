@@ -52,7 +52,7 @@ public class CraftingTests
 
             var manager = ItemCrafterManager.Find()!;
             manager.ItemCraftList = [Wall()];
-            SurvivalScreens.Build(UIFactory.Canvas("Screens").transform);
+            _ = SurvivalScreens.Build(UIFactory.Canvas("Screens").transform);
             var key = SceneObject.FindFirst<CraftingScreenKey>()!;
             key.Toggle();
             var loader = key.Screen!.GetComponent<GUICraftListLoader>()!;

@@ -28,4 +28,27 @@ public class InventoryKeyTests
         Assert.False(hud.IsPanelOpened(InventoryScreen.PageName));
         Assert.True(MouseLock.MouseLocked);
     }
+
+    [Fact]
+    public void Over_the_pause_menu_Tab_moves_the_focus_and_leaves_the_inventory_shut()
+    {
+        using var level = new ControlLevel();
+        PlaySceneUI.Build();
+        var hud = SceneObject.FindFirst<PlayerHUDCanvas>()!;
+        level.Frames(2);
+        level.Tap(KeyCode.Escape);
+        Assert.True(hud.IsPanelOpened(InGameMenu.PageName));
+
+        level.Tap(KeyCode.Tab);
+        var first = EventSystem.Current.Selected;
+        level.Frames(1);
+        level.Tap(KeyCode.Tab);
+
+        Assert.False(hud.IsPanelOpened(InventoryScreen.PageName));
+        Assert.True(hud.IsPanelOpened(InGameMenu.PageName));
+        var page = hud.FindPanel(InGameMenu.PageName)!.transform;
+        Assert.True(first!.Transform.IsChildOf(page));
+        Assert.True(EventSystem.Current.Selected!.Transform.IsChildOf(page));
+        Assert.NotSame(first, EventSystem.Current.Selected);
+    }
 }

@@ -105,7 +105,8 @@ public sealed class PlayerInputController : Component
             }
         }
 
-        if (Input.GetKeyDown(KeyCode.Tab))
+        // Over the pause menu Tab moves between its buttons; it does not open the inventory behind them.
+        if (Input.GetKeyDown(KeyCode.Tab) && SceneObject.FindFirst<GameMenuCanvas>() is null)
         {
             ToggleInventory();
         }

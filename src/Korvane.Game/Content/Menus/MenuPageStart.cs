@@ -3,7 +3,10 @@ namespace Korvane.Game;
 /// <summary>A page of the main menu to open as soon as the menu shows (asked for on the command line, for a look).</summary>
 public sealed record MenuPageStart(string Page)
 {
-    /// <summary>Opens the asked-for page on the menu's first frame; a name no page has opens nothing.</summary>
+    /// <summary>
+    /// Opens the asked-for page on the menu's first frame: a page by its name, or one of the screens over the
+    /// main screen ("Settings", "Store", "DailyRewards"); a name nothing has opens nothing.
+    /// </summary>
     internal sealed class Opener : Component
     {
         public string Page = string.Empty;
@@ -18,7 +21,14 @@ public sealed record MenuPageStart(string Page)
             }
 
             opened = true;
-            MainMenuManager.menu?.OpenPanelByName(Page);
+            var screens = SceneObject.FindFirst<UIManager>(includeInactive: true);
+            switch (Page)
+            {
+                case "Settings" when screens is not null: screens.Settings(); break;
+                case "Store" when screens is not null: screens.Store(); break;
+                case "DailyRewards" when screens is not null: screens.DailyBonus(); break;
+                default: MainMenuManager.menu?.OpenPanelByName(Page); break;
+            }
         }
     }
 

@@ -200,7 +200,10 @@ internal static class SessionMenu
         holder.AddComponent<Image>().Color = MenuStyle.Scrim;
         var card = UIFactory.Panel(holder.Transform, "Card", new Vector2(520, height));
         card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, height));
-        UIFactory.Column(card, new Insets(Palette.Margin), Palette.Gap);
+
+        // The card takes the height of what it holds: a one-line message does not sit in an empty box, and a long
+        // one pushes the buttons down instead of running into them.
+        UIFactory.Column(card, new Insets(Palette.Margin), Palette.Gap).FitHeight = true;
         return (holder, card.Transform);
     }
 

@@ -13,10 +13,8 @@ public static class SurvivalScreens
 
     private const float Width = 420f, RowHeight = 48f, OpenRowHeight = 104f, NeedHeight = 34f;
 
-    public static void Build(Transform canvas)
-    {
-        Crafting(canvas);
-    }
+    /// <summary>Builds the crafting screen, hidden, and returns it as a page that frees the pointer while it shows.</summary>
+    public static PanelInstance Build(Transform canvas) => Crafting(canvas);
 
     /// <summary>A bar with a dark track, a coloured fill and a text over it.</summary>
     public static NeedBar Bar(Transform parent, string name, UIColor colour, Vector2 size, float textSize = Palette.SmallSize)
@@ -35,7 +33,7 @@ public static class SurvivalScreens
         return bar;
     }
 
-    private static void Crafting(Transform canvas)
+    private static PanelInstance Crafting(Transform canvas)
     {
         var panel = UIFactory.Panel(canvas, CraftingName, new Vector2(Width + 40, 640));
         panel.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-Palette.Margin, 0), new Vector2(Width + 40, 640), new Vector2(1, 0.5f));
@@ -65,7 +63,9 @@ public static class SurvivalScreens
         loader.GUICraftingRowTemplate = Row(true);
         loader.GUICraftNeed = Need();
         canvas.sceneObject.AddComponent<CraftingScreenKey>().Screen = panel;
+        var page = panel.AddComponent<PanelInstance>();
         panel.SetActive(false);
+        return page;
     }
 
     /// <summary>A recipe row: the result's icon and name; the open row adds the progress bar and the Craft button.</summary>

@@ -2,7 +2,9 @@ namespace Korvane.Game;
 
 /// <summary>
 /// A developer's shop drawn with the immediate-mode GUI: a row per item (its picture, its name and a "Buy" button)
-/// that puts one of it into the playing character's inventory for nothing. No currency changes hands.
+/// that puts one of it into the playing character's inventory for nothing. No currency changes hands. It steps
+/// aside while an item screen of the HUD is open (it was drawn over the inventory); over the pause menu, which
+/// frees the pointer for it, it shows.
 /// </summary>
 public sealed class ItemShop : Component
 {
@@ -10,6 +12,11 @@ public sealed class ItemShop : Component
 
     protected override void OnGUI()
     {
+        if (Korvane.Hud is { } hud && Array.Exists(hud.Pages, p => SceneObject.Exists(p) && !p.LockMouse && p.sceneObject.ActiveSelf && p.Name != InGameMenu.PageName))
+        {
+            return;
+        }
+
         for (var i = 0; i < Items.Length; i++)
         {
             if (Items[i] is not { } item)
