@@ -96,6 +96,11 @@ public static class GameApp
             context.SetService(new NeedsPace(speed));
         }
 
+        if (options.Script is { } script)
+        {
+            context.AddSystem(new PlayScriptRunner(script));
+        }
+
         context.MakeCurrent();
         AdServices.Of(context).Enabled = !options.NoAds;
         if (options.Touch)

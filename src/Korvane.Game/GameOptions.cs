@@ -37,6 +37,8 @@ public sealed partial class GameOptions
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
+          --script FILE            play the timed steps of FILE into the game (keys, typing, clicks, pictures;
+                                   see the README), for trying it without a mouse
           --help                   show this text
         """.Replace("{PLAYSCENES}", string.Join(", ", GameScenes.PlayScenes) + " (default " + GameScenes.PlayScenes[0] + ")", StringComparison.Ordinal);
 
@@ -102,6 +104,9 @@ public sealed partial class GameOptions
     public float ScreenshotAfter { get; private set; } = 1f;
 
     public float? QuitAfter { get; private set; }
+
+    /// <summary>The steps of the <c>--script</c> file, when given.</summary>
+    public IReadOnlyList<PlayScriptStep>? Script { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -238,6 +243,9 @@ public sealed partial class GameOptions
                     case "--quit-after":
                         o.QuitAfter = ParseSeconds(Value(), name);
                         break;
+                    case "--script":
+                        o.Script = ReadScript(Value());
+                        break;
                     default:
                         throw new FormatException($"Unknown option {name}.");
                 }
@@ -268,6 +276,28 @@ public sealed partial class GameOptions
         }
 
         return o;
+    }
+
+    private static IReadOnlyList<PlayScriptStep> ReadScript(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"--script: {path} cannot be read: {e.Message}");
+        }
+
+        try
+        {
+            return PlayScript.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"--script: {path}, {e.Message}");
+        }
     }
 
     private static int ParsePort(string text, string option)

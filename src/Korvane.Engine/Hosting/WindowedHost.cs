@@ -71,6 +71,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         }
 
         var screenshotPath = Options.ScreenshotPath is null ? null : Path.GetFullPath(Options.ScreenshotPath);
+        var requested = ScreenshotRequests.Of(Context);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         try
@@ -94,7 +95,13 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 Drawn?.Invoke();
                 if (screenshotPath is not null && !screenshotTried && now >= Options.ScreenshotAfterSeconds)
                 {
-                    WriteScreenshot(screenshotPath);
+                    screenshotTried = true;
+                    ScreenshotWritten = WriteScreenshot(screenshotPath) ? screenshotPath : null;
+                }
+
+                while (requested.TryTake(out var path))
+                {
+                    WriteScreenshot(path);
                 }
 
                 Raylib.EndDrawing();
@@ -118,9 +125,8 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
     }
 
     /// <summary>Reads back the frame just drawn (before it is shown) and writes it as a PNG.</summary>
-    private unsafe void WriteScreenshot(string path)
+    private unsafe bool WriteScreenshot(string path)
     {
-        screenshotTried = true;
         Rlgl.DrawRenderBatchActive();
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
@@ -136,8 +142,8 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
 
             if (Raylib.ExportImage(image, path))
             {
-                ScreenshotWritten = path;
                 Context.Log.Info($"Screenshot written to {path}");
+                return true;
             }
             else
             {
@@ -152,6 +158,8 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         {
             Raylib.UnloadImage(image);
         }
+
+        return false;
     }
 
     private void DrawPlaceholder()
