@@ -33,6 +33,12 @@ public enum PlayScriptAction
 
     /// <summary>Writes the text to the log.</summary>
     Log,
+
+    /// <summary>Creates an empty file (another copy's script may wait for it).</summary>
+    Signal,
+
+    /// <summary>Waits until a file exists (another copy's signal).</summary>
+    AwaitFile,
 }
 
 /// <summary>One step: what to do, how many seconds after the step before, and its argument.</summary>
@@ -42,11 +48,12 @@ public sealed record PlayScriptStep(float Wait, PlayScriptAction Action, string 
 /// A list of timed steps played into the game as a player would play them (keys, typing, mouse looks,
 /// button presses), with pictures of the window on the way, for trying a game by hand without a mouse.
 /// A line is <c>SECONDS ACTION ARGUMENT</c>, the seconds counted from the step before; <c>#</c> starts a
-/// comment. For example <c>2 click Host a game</c>, <c>0.5 hold W</c>, <c>0 await-scene harrowfen</c>.
+/// comment. For example <c>2 click Host a game</c>, <c>0.5 hold W</c>, <c>0 await-scene harrowfen</c>. Two copies
+/// keep in step through files: one's <c>signal /tmp/x</c> lets the other's <c>await-file /tmp/x</c> go on.
 /// </summary>
 public static class PlayScript
 {
-    /// <summary>How long <see cref="PlayScriptAction.AwaitScene"/> waits before it gives up and the script stops.</summary>
+    /// <summary>How long <see cref="PlayScriptAction.AwaitScene"/> and <see cref="PlayScriptAction.AwaitFile"/> wait before it gives up and the script stops.</summary>
     public const float AwaitLimitSeconds = 180f;
 
     private static readonly Dictionary<string, PlayScriptAction> Actions = new(StringComparer.OrdinalIgnoreCase)
@@ -61,6 +68,8 @@ public static class PlayScript
         ["await-scene"] = PlayScriptAction.AwaitScene,
         ["shot"] = PlayScriptAction.Shot,
         ["log"] = PlayScriptAction.Log,
+        ["signal"] = PlayScriptAction.Signal,
+        ["await-file"] = PlayScriptAction.AwaitFile,
     };
 
     /// <summary>Reads a script; a line it cannot read is a <see cref="FormatException"/> naming the line.</summary>
@@ -132,7 +141,8 @@ public static class PlayScript
                 }
 
                 return new PlayScriptStep(wait, action, argument, X: index);
-            case PlayScriptAction.Type or PlayScriptAction.Click or PlayScriptAction.AwaitScene or PlayScriptAction.Shot when argument.Length == 0:
+            case PlayScriptAction.Type or PlayScriptAction.Click or PlayScriptAction.AwaitScene or PlayScriptAction.Shot or PlayScriptAction.Signal
+                or PlayScriptAction.AwaitFile when argument.Length == 0:
                 throw new FormatException($"{parts[1]} needs an argument.");
             default:
                 return new PlayScriptStep(wait, action, argument);

@@ -3,7 +3,7 @@ namespace Korvane.Game;
 /// <summary>
 /// Plays a <see cref="PlayScript"/> into its context, one step after another, before the frame's input is
 /// read. A click or focus whose widget is not shown yet waits for it (up to ten seconds) and a scene wait
-/// up to <see cref="PlayScript.AwaitLimitSeconds"/>; a step that gives up is logged and the script stops.
+/// and a file wait up to <see cref="PlayScript.AwaitLimitSeconds"/>; a step that gives up is logged and the script stops.
 /// </summary>
 public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEngineSystem
 {
@@ -13,6 +13,7 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
     private int next;
     private double stepDueAt = -1;
     private double waitingSince = -1;
+    private int quietFrames;
 
     /// <summary>Runs before the input is read, so a key it taps counts in the same frame.</summary>
     public int Order => -2000;
@@ -24,6 +25,12 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
     {
         if (phase != FramePhase.Input)
         {
+            return;
+        }
+
+        if (quietFrames > 0)
+        {
+            quietFrames--;
             return;
         }
 
@@ -48,7 +55,7 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
 
             if (!TryRun(step, context))
             {
-                var limit = step.Action == PlayScriptAction.AwaitScene ? PlayScript.AwaitLimitSeconds : WidgetWaitSeconds;
+                var limit = step.Action is PlayScriptAction.AwaitScene or PlayScriptAction.AwaitFile ? PlayScript.AwaitLimitSeconds : WidgetWaitSeconds;
                 if (now - waitingSince < limit)
                 {
                     return;
@@ -63,6 +70,12 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
             next++;
             stepDueAt = -1;
             waitingSince = -1;
+            if (step.Action == PlayScriptAction.Tap)
+            {
+                // A tap is down for one frame; the frame after it is left alone, so the next tap of the key is a new press.
+                quietFrames = 1;
+                return;
+            }
         }
     }
 
@@ -87,11 +100,24 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
                 script.MoveMouse(new Vector2(step.X, step.Y));
                 return true;
             case PlayScriptAction.Click:
-                return ShownButton(step.Argument) is { } button && Press(button);
+                return ShownButton(step.Argument, context) is { } button && Press(button, context);
             case PlayScriptAction.Focus:
-                return ShownField((int)step.X) is { } field && Edit(field);
+                return ShownField((int)step.X, context) is { } field && Edit(field);
             case PlayScriptAction.AwaitScene:
                 return context.Scenes.ActiveScene.Name == step.Argument;
+            case PlayScriptAction.AwaitFile:
+                return File.Exists(step.Argument);
+            case PlayScriptAction.Signal:
+                try
+                {
+                    File.WriteAllText(step.Argument, string.Empty);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    context.Log.Error($"Script: the signal {step.Argument} could not be written: {e.Message}");
+                }
+
+                return true;
             case PlayScriptAction.Shot:
                 ScreenshotRequests.Of(context).Request(step.Argument);
                 return true;
@@ -101,9 +127,11 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
         }
     }
 
-    private static bool Press(Button button)
+    /// <summary>Clicks the middle of the button through the screen's own pointer routing, as the mouse would.</summary>
+    private static bool Press(Button button, EngineContext context)
     {
-        button.Press();
+        context.Log.Info($"Script: clicking the button \"{button.sceneObject.Name}\" under \"{button.transform.Parent?.sceneObject.Name}\"");
+        UITest.ClickAt(button.sceneObject.RectTransform!.ScreenRect.Center);
         return true;
     }
 
@@ -113,13 +141,18 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
         return true;
     }
 
-    /// <summary>The first shown, pressable button reading the text, else the first whose label begins with it.</summary>
-    private static Button? ShownButton(string text)
+    /// <summary>
+    /// The first button on top of the screen (the pointer would reach it), pressable, reading the text; else
+    /// the first such whose label begins with it.
+    /// </summary>
+    private static Button? ShownButton(string text, EngineContext context)
     {
+        var ui = UISystem.Of(context);
+        ui.UpdateLayout();
         Button? byPrefix = null;
         foreach (var button in SceneObject.FindAll<Button>())
         {
-            if (!button.isActiveAndEnabled || !button.IsInteractable())
+            if (!button.IsInteractable() || !OnTop(ui, button))
             {
                 continue;
             }
@@ -139,9 +172,15 @@ public sealed class PlayScriptRunner(IReadOnlyList<PlayScriptStep> steps) : IEng
         return byPrefix;
     }
 
-    private static InputField? ShownField(int index)
+    private static bool OnTop(UISystem ui, Selectable widget) =>
+        widget.sceneObject.RectTransform is { Canvas: not null } rt && rt.ScreenRect.Width > 0 && rt.ScreenRect.Height > 0
+        && ui.Raycast(rt.ScreenRect.Center) is { } hit && hit.Transform.IsChildOf(widget.transform);
+
+    private static InputField? ShownField(int index, EngineContext context)
     {
-        var shown = SceneObject.FindAll<InputField>().Where(f => f.isActiveAndEnabled && f.IsInteractable()).ToArray();
+        var ui = UISystem.Of(context);
+        ui.UpdateLayout();
+        var shown = SceneObject.FindAll<InputField>().Where(f => f.IsInteractable() && OnTop(ui, f)).ToArray();
         return index < shown.Length ? shown[index] : null;
     }
 }

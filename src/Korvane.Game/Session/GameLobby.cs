@@ -33,6 +33,9 @@ public sealed class GameLobby : Component
     /// <summary>The number of AI opponents (host only); may be absent.</summary>
     public InputField? BotNumber;
 
+    /// <summary>The caption of <see cref="BotNumber"/>, shown and hidden with it (may be absent).</summary>
+    public SceneObject? BotNumberLabel;
+
     public Button? StartButton;
 
     public Button? ReadyButton;
@@ -153,6 +156,11 @@ public sealed class GameLobby : Component
         if (SceneObject.Exists(BotNumber))
         {
             BotNumber!.sceneObject.SetActive(onHost);
+            if (SceneObject.Exists(BotNumberLabel))
+            {
+                BotNumberLabel!.SetActive(onHost);
+            }
+
             var gm = Korvane.gameManager;
             _ = int.TryParse(BotNumber.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bots);
             if (SceneObject.Exists(gm))
