@@ -43,6 +43,15 @@ public sealed class GameLobby : Component
     /// <summary>Shown while the own lobby player is ready; may be absent.</summary>
     public SceneObject? ReadyIcon;
 
+    /// <summary>
+    /// Shown while this client is in the game but has no place in the lobby yet (a full lobby makes it wait
+    /// for one); may be absent.
+    /// </summary>
+    public Label? WaitingText;
+
+    /// <summary>What <see cref="WaitingText"/> says.</summary>
+    public const string WaitingForPlace = "The lobby is full: waiting for a place.";
+
     /// <summary>The row each lobby player shows itself with: labels "Name" and "Status" and the button "Remove".</summary>
     public SceneObject? RowTemplate;
 
@@ -147,8 +156,20 @@ public sealed class GameLobby : Component
     protected override void OnUpdate()
     {
         var own = currentPlayerLobby;
-        if (!SceneObject.Exists(own))
+        var waiting = !SceneObject.Exists(own);
+        if (SceneObject.Exists(WaitingText))
         {
+            WaitingText!.sceneObject.SetActive(waiting);
+        }
+
+        if (waiting)
+        {
+            // Nothing here is this player's to press until it has a place.
+            Show(BotNumber?.sceneObject, false);
+            Show(BotNumberLabel, false);
+            Show(StartButton?.sceneObject, false);
+            Show(ReadyButton?.sceneObject, false);
+            Show(ReadyIcon, false);
             return;
         }
 
@@ -189,6 +210,14 @@ public sealed class GameLobby : Component
         if (SceneObject.Exists(ReadyIcon))
         {
             ReadyIcon!.SetActive(own.IsReady);
+        }
+    }
+
+    private static void Show(SceneObject? obj, bool shown)
+    {
+        if (SceneObject.Exists(obj))
+        {
+            obj!.SetActive(shown);
         }
     }
 

@@ -92,6 +92,8 @@ internal static class SessionMenu
         list.AddComponent<LayoutElement>().PreferredHeight = 4 * (Palette.ButtonHeight + PlayerLobby.RowGap);
         lobby.playerListContentTransform = list.RectTransform;
         lobby.RowTemplate = SessionTemplates.Get().LobbyRow;
+        lobby.WaitingText = Text(card, "Waiting", GameLobby.WaitingForPlace, Palette.Accent);
+        lobby.WaitingText.sceneObject.SetActive(false);
 
         var bots = ButtonRow(card, "Bots");
         var botsLabel = UIFactory.Label(bots, "BotsLabel", "Opponents", Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
