@@ -166,7 +166,8 @@ internal static class SessionMenu
         RowButton(infoButtons, "Close", "Close", infoPopup.Close);
         popup.PopupObject = infoPopup;
 
-        var password = Dialog(host.Transform, "PasswordPopup", 320);
+        // The line, the field with its caption and the buttons.
+        var password = Dialog(host.Transform, "PasswordPopup", (2 * Palette.Margin) + 28 + 22 + Palette.ButtonHeight + Palette.ButtonHeight + (3 * Palette.Gap));
         var passwordPopup = password.Holder.AddComponent<PopUpPassword>();
         Text(password.Content, "Text", "This game needs a password.", Palette.Text);
         passwordPopup.ServerNameText = Field(password.Content, "Password", "Password", "the host's password", passwordPopup.SetPassword, password: true);
