@@ -818,6 +818,8 @@ public sealed class GameNetwork : Component
             using (Context.Enter())
             {
                 session?.Stop();
+                // Ended from this side, the leaving itself says nothing: the player would find the menu without a reason.
+                Report(ConnectionProblem.Kicked);
             }
         });
     }
