@@ -86,11 +86,22 @@ public sealed class GameLobby : Component
         }
     }
 
-    /// <summary>Leave: the host ends the game, a client leaves it.</summary>
+    /// <summary>Leave: the host ends the game, a client leaves it (also one still waiting for a place).</summary>
     public void DisconnectMatch()
     {
-        if (!SceneObject.Exists(currentPlayerLobby) || !SceneObject.Exists(Korvane.gameNetwork))
+        if (!SceneObject.Exists(Korvane.gameNetwork))
         {
+            return;
+        }
+
+        if (!SceneObject.Exists(currentPlayerLobby))
+        {
+            // A client still waiting for a place has only this button: it leaves.
+            if (!Korvane.gameNetwork!.IsHosting && Korvane.gameNetwork.Session is { IsClient: true })
+            {
+                Korvane.gameNetwork.LeaveMatch();
+            }
+
             return;
         }
 

@@ -32,6 +32,15 @@ public class LobbyTests
         Assert.True(world.StepUntil(() => bob.LobbyPlayers.Any(p => p.HasAuthority)));
         world.Step(2);
         Assert.Equal(["Buttons/Ready"], Shown(bob));
+
+        // Leave is the one button a waiting player has, and it leaves.
+        var cy = world.Add("Cy");
+        world.Step();
+        cy.Do(() => cy.Menu.ConnectIP());
+        Assert.True(world.StepUntil(() => host.Session.WaitingForSlot.Count == 1 && cy.IsPanelOpen(SessionMenu.LobbyPage)));
+        cy.Do(() => UITest.Click("MainMenu/Pages/Lobby/Card/Buttons/Leave"));
+        Assert.False(cy.Session.IsActive);
+        Assert.True(world.StepUntil(() => host.Session.WaitingForSlot.Count == 0));
     }
 
     [Fact]
