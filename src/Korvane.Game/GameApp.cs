@@ -98,6 +98,11 @@ public static class GameApp
         }
 
         options.Input?.Install(context);
+        if (options.Script is { } script)
+        {
+            context.AddSystem(new PlayScriptRunner(script));
+        }
+
         context.MakeCurrent();
         AdServices.Of(context).Enabled = !options.NoAds;
         SunShadows.Apply();

@@ -41,6 +41,8 @@ public sealed partial class GameOptions
           --quit-after SECONDS     stop after that many seconds
           --input SCRIPT           play timed keys, for a look at a moment: steps "SECONDS:KEY" (a tap),
                                    "+KEY" (hold), "-KEY" (let go), "look=DX,DY", "type=TEXT", joined by ';'
+          --script FILE            play the timed steps of FILE into the game (keys, typing, clicks, pictures;
+                                   see the README), for trying it without a mouse
           --help                   show this text
         """.Replace("{PLAYSCENES}", string.Join(", ", GameScenes.PlayScenes) + " (default " + GameScenes.PlayScenes[0] + ")", StringComparison.Ordinal);
 
@@ -115,6 +117,9 @@ public sealed partial class GameOptions
 
     /// <summary>Timed key presses played in as the game runs, when given.</summary>
     public InputScript? Input { get; private set; }
+
+    /// <summary>The steps of the <c>--script</c> file, when given.</summary>
+    public IReadOnlyList<PlayScriptStep>? Script { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -256,6 +261,9 @@ public sealed partial class GameOptions
                     case "--input":
                         o.Input = InputScript.Parse(Value());
                         break;
+                    case "--script":
+                        o.Script = ReadScript(Value());
+                        break;
                     default:
                         throw new FormatException($"Unknown option {name}.");
                 }
@@ -286,6 +294,28 @@ public sealed partial class GameOptions
         }
 
         return o;
+    }
+
+    private static IReadOnlyList<PlayScriptStep> ReadScript(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"--script: {path} cannot be read: {e.Message}");
+        }
+
+        try
+        {
+            return PlayScript.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"--script: {path}, {e.Message}");
+        }
     }
 
     private static int ParsePort(string text, string option)

@@ -71,6 +71,7 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         }
 
         var screenshotPath = Options.ScreenshotPath is null ? null : Path.GetFullPath(Options.ScreenshotPath);
+        var requested = ScreenshotRequests.Of(Context);
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimeLog(Context.Log);
         var sceneJustLoaded = false;
@@ -108,7 +109,13 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
                 Drawn?.Invoke();
                 if (screenshotPath is not null && !screenshotTried && now >= Options.ScreenshotAfterSeconds)
                 {
-                    WriteScreenshot(screenshotPath);
+                    screenshotTried = true;
+                    ScreenshotWritten = WriteScreenshot(screenshotPath) ? screenshotPath : null;
+                }
+
+                while (requested.TryTake(out var path))
+                {
+                    WriteScreenshot(path);
                 }
 
                 Raylib.EndDrawing();
@@ -136,24 +143,10 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
     /// Writes the frame being drawn as a PNG; only from a <see cref="Drawn"/> handler, where the frame is complete
     /// and not yet shown. Returns whether the file was written.
     /// </summary>
-    public bool SaveFrame(string path)
-    {
-        var before = ScreenshotWritten;
-        ScreenshotWritten = null;
-        WriteFrame(Path.GetFullPath(path));
-        var written = ScreenshotWritten is not null;
-        ScreenshotWritten = written ? ScreenshotWritten : before;
-        return written;
-    }
+    public bool SaveFrame(string path) => WriteScreenshot(Path.GetFullPath(path));
 
     /// <summary>Reads back the frame just drawn (before it is shown) and writes it as a PNG.</summary>
-    private void WriteScreenshot(string path)
-    {
-        screenshotTried = true;
-        WriteFrame(path);
-    }
-
-    private unsafe void WriteFrame(string path)
+    private unsafe bool WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var w = Rlgl.GetFramebufferWidth();
@@ -170,8 +163,8 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
 
             if (Raylib.ExportImage(image, path))
             {
-                ScreenshotWritten = path;
                 Context.Log.Info($"Screenshot written to {path}");
+                return true;
             }
             else
             {
@@ -186,6 +179,8 @@ public sealed class WindowedHost(EngineContext context, WindowOptions options)
         {
             Raylib.UnloadImage(image);
         }
+
+        return false;
     }
 
     private void DrawPlaceholder()

@@ -12,6 +12,9 @@ public static class ConnectionProblem
 
     public const string TimedOut = "Connecting Time out";
 
+    /// <summary>What a player the host kicked reads (from the lobby row, or for a place another player waited for).</summary>
+    public const string Kicked = "The host removed you from the game.";
+
     /// <summary>The match-maker turned a join down; <paramref name="info"/> is its answer ("403 Forbidden: …") or why it could not be asked.</summary>
     public static string JoinRefused(string info)
     {

@@ -33,12 +33,24 @@ public sealed class GameLobby : Component
     /// <summary>The number of AI opponents (host only); may be absent.</summary>
     public InputField? BotNumber;
 
+    /// <summary>The caption of <see cref="BotNumber"/>, shown and hidden with it (may be absent).</summary>
+    public SceneObject? BotNumberLabel;
+
     public Button? StartButton;
 
     public Button? ReadyButton;
 
     /// <summary>Shown while the own lobby player is ready; may be absent.</summary>
     public SceneObject? ReadyIcon;
+
+    /// <summary>
+    /// Shown while this client is in the game but has no place in the lobby yet (a full lobby makes it wait
+    /// for one); may be absent.
+    /// </summary>
+    public Label? WaitingText;
+
+    /// <summary>What <see cref="WaitingText"/> says.</summary>
+    public const string WaitingForPlace = "The lobby is full: waiting for a place.";
 
     /// <summary>The row each lobby player shows itself with: labels "Name" and "Status" and the button "Remove".</summary>
     public SceneObject? RowTemplate;
@@ -74,11 +86,22 @@ public sealed class GameLobby : Component
         }
     }
 
-    /// <summary>Leave: the host ends the game, a client leaves it.</summary>
+    /// <summary>Leave: the host ends the game, a client leaves it (also one still waiting for a place).</summary>
     public void DisconnectMatch()
     {
-        if (!SceneObject.Exists(currentPlayerLobby) || !SceneObject.Exists(Korvane.gameNetwork))
+        if (!SceneObject.Exists(Korvane.gameNetwork))
         {
+            return;
+        }
+
+        if (!SceneObject.Exists(currentPlayerLobby))
+        {
+            // A client still waiting for a place has only this button: it leaves.
+            if (!Korvane.gameNetwork!.IsHosting && Korvane.gameNetwork.Session is { IsClient: true })
+            {
+                Korvane.gameNetwork.LeaveMatch();
+            }
+
             return;
         }
 
@@ -144,8 +167,20 @@ public sealed class GameLobby : Component
     protected override void OnUpdate()
     {
         var own = currentPlayerLobby;
-        if (!SceneObject.Exists(own))
+        var waiting = !SceneObject.Exists(own);
+        if (SceneObject.Exists(WaitingText))
         {
+            WaitingText!.sceneObject.SetActive(waiting);
+        }
+
+        if (waiting)
+        {
+            // Nothing here is this player's to press until it has a place.
+            Show(BotNumber?.sceneObject, false);
+            Show(BotNumberLabel, false);
+            Show(StartButton?.sceneObject, false);
+            Show(ReadyButton?.sceneObject, false);
+            Show(ReadyIcon, false);
             return;
         }
 
@@ -153,6 +188,11 @@ public sealed class GameLobby : Component
         if (SceneObject.Exists(BotNumber))
         {
             BotNumber!.sceneObject.SetActive(onHost);
+            if (SceneObject.Exists(BotNumberLabel))
+            {
+                BotNumberLabel!.SetActive(onHost);
+            }
+
             var gm = Korvane.gameManager;
             _ = int.TryParse(BotNumber.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bots);
             if (SceneObject.Exists(gm))
@@ -181,6 +221,14 @@ public sealed class GameLobby : Component
         if (SceneObject.Exists(ReadyIcon))
         {
             ReadyIcon!.SetActive(own.IsReady);
+        }
+    }
+
+    private static void Show(SceneObject? obj, bool shown)
+    {
+        if (SceneObject.Exists(obj))
+        {
+            obj!.SetActive(shown);
         }
     }
 

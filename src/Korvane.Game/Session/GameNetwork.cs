@@ -19,6 +19,9 @@ public sealed class GameNetwork : Component
     /// <summary>The game is beginning: the play scene follows.</summary>
     public const short MsgBegin = 49;
 
+    /// <summary>A client names the place the match-maker gave it (client to host).</summary>
+    public const short MsgMatchPlace = 50;
+
     /// <summary>The settings key of the match-maker's address.</summary>
     public const string MatchmakerAddressKey = "MatchmakerAddress";
 
@@ -134,6 +137,8 @@ public sealed class GameNetwork : Component
     private string joinTarget = string.Empty;
     private string? problem;
     private SceneManager? scenes;
+    private readonly MatchPlaces places = new();
+    private int joinedPlace = -1;
 
     /// <summary>The live session manager of this context, if any.</summary>
     public static GameNetwork? Current => SceneObject.Exists(LiveManager.Value) ? LiveManager.Value : null;
@@ -155,6 +160,9 @@ public sealed class GameNetwork : Component
 
     /// <summary>A request is out (the match-maker is working, or the countdown runs): a busy indicator shows.</summary>
     public bool IsProcessing { get; private set; }
+
+    /// <summary>On a host of an online match: the match-maker's places its clients have claimed.</summary>
+    public MatchPlaces Places => places;
 
     /// <summary>The last countdown value sent to the lobby players.</summary>
     public int Countdown { get; private set; }
@@ -235,13 +243,7 @@ public sealed class GameNetwork : Component
             && Time.unscaledTime >= lastMatchRefresh + matchRefreshInterval)
         {
             lastMatchRefresh = Time.unscaledTime;
-            matchMaker.RefreshMatch((long)currentMatchID, hostToken, static (ok, info, _) =>
-            {
-                if (!ok)
-                {
-                    Debug.LogWarning("The match-maker did not keep the match listed: " + info);
-                }
-            });
+            matchMaker.RefreshMatch((long)currentMatchID, hostToken, OnMatchRefreshed);
         }
     }
 
@@ -298,6 +300,7 @@ public sealed class GameNetwork : Component
             menu.SetPreviousPanel(menu.currentPanel);
         }
 
+        joinedPlace = -1;
         if (MatchSelected is null)
         {
             StartClientNow(networkAddress, networkPort);
@@ -658,6 +661,8 @@ public sealed class GameNetwork : Component
 
     internal void HandleStartHost()
     {
+        places.Clear();
+        session!.RegisterServerHandler(MatchPlaceMsg.Type, MatchPlaceHandler);
         Debug.Log("On Start Host");
         MainMenuManager.menu?.OpenPanelByName("Lobby");
         SetServerInfo("Hosting", networkAddress);
@@ -671,6 +676,11 @@ public sealed class GameNetwork : Component
         session.RegisterClientHandler(BeginkMsg.Type, BeginMessageHandler);
         if (!session.IsServer)
         {
+            if (joinedPlace >= 0)
+            {
+                session.SendToServer(MatchPlaceMsg.Type, new MatchPlaceMsg(joinedPlace).Write);
+            }
+
             MainMenuManager.menu?.OpenPanelByName("Lobby");
             SetServerInfo("Client", networkAddress);
         }
@@ -758,6 +768,11 @@ public sealed class GameNetwork : Component
     internal void HandleServerDisconnect(NetConnection connection)
     {
         Debug.Log("On server disconnect");
+        if (places.Release(connection.Id) is { } place)
+        {
+            GiveBackPlace(place);
+        }
+
         UpdateLobbyPlayers();
     }
 
@@ -781,6 +796,8 @@ public sealed class GameNetwork : Component
         CancelInvoke();
         startingServer = false;
         hostToken = null;
+        places.Clear();
+        joinedPlace = -1;
         gameplayInstance = null;
         HideProcessing();
         foreach (var lobbyPlayer in SceneObject.FindAll<PlayerLobby>(includeInactive: true))
@@ -804,8 +821,24 @@ public sealed class GameNetwork : Component
             using (Context.Enter())
             {
                 session?.Stop();
+                // Ended from this side, the leaving itself says nothing: the player would find the menu without a reason.
+                Report(ConnectionProblem.Kicked);
             }
         });
+    }
+
+    /// <summary>On the host: a client says which place of the online match is its own.</summary>
+    private void MatchPlaceHandler(NetConnection connection, NetReader reader)
+    {
+        var claim = MatchPlaceMsg.Read(reader);
+        if (hostToken is null)
+        {
+            session?.Refuse(connection, "Refused a match-maker place: this game is not listed online.");
+        }
+        else if (!places.Claim(connection.Id, claim.ConnectionId))
+        {
+            session?.Refuse(connection, $"Refused the match-maker place {claim.ConnectionId}: it is not free to claim.");
+        }
     }
 
     private void BeginMessageHandler(NetConnection connection, NetReader reader)
@@ -841,12 +874,44 @@ public sealed class GameNetwork : Component
         }
     }
 
+    private void OnMatchRefreshed(bool ok, string info, MatchHostView? view)
+    {
+        if (!ok || view is null)
+        {
+            Debug.LogWarning("The match-maker did not keep the match listed: " + info);
+            return;
+        }
+
+        foreach (var place in places.Stale(view.ConnectionIds, Time.unscaledTime))
+        {
+            Debug.Log("Giving back the match-maker place " + place.ToString(CultureInfo.InvariantCulture) + ": nobody arrived with it.");
+            GiveBackPlace(place);
+        }
+    }
+
+    /// <summary>Tells the match-maker a place of the hosted match is free again.</summary>
+    private void GiveBackPlace(int place)
+    {
+        if (hostToken is not null && matchMaker is not null)
+        {
+            matchMaker.DropConnection((long)currentMatchID, hostToken, place, static (ok, info, _) =>
+            {
+                Debug.Log("Game is procesed!");
+                if (!ok)
+                {
+                    Debug.LogWarning("The match-maker did not free a place of the match: " + info);
+                }
+            });
+        }
+    }
+
     private void OnMatchJoined(bool success, string info, MatchJoin? join)
     {
         HideProcessing();
         Debug.Log("Connecting success " + success + " " + info + " " + join);
         if (success && join is not null)
         {
+            joinedPlace = join.ConnectionId;
             StartClientNow(join.HostAddress, join.HostPort);
             Debug.Log("Connected!");
             return;

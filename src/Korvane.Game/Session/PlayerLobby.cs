@@ -329,7 +329,7 @@ public sealed class PlayerLobby : NetLobbyPlayer
 
         if ((mask & 2) != 0)
         {
-            ApplySynced(ref playerTeam, (byte)reader.ReadPackedUInt32(), teamHook ??= (_, now) => OnMyTeam(now));
+            ApplySynced(ref playerTeam, reader.ReadPackedByte(), teamHook ??= (_, now) => OnMyTeam(now));
         }
     }
 }

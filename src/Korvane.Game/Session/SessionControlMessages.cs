@@ -25,3 +25,17 @@ public readonly record struct BeginkMsg
 
     internal static BeginkMsg Read(NetReader r) => default;
 }
+
+/// <summary>
+/// A client that joined an online match through the match-maker tells the host which place the match-maker
+/// gave it, so the host can give that place back when the client leaves.
+/// </summary>
+public readonly record struct MatchPlaceMsg(int ConnectionId)
+{
+    /// <summary>The message type number.</summary>
+    public const short Type = GameNetwork.MsgMatchPlace;
+
+    internal void Write(NetWriter w) => w.WritePackedInt32(ConnectionId);
+
+    internal static MatchPlaceMsg Read(NetReader r) => new(r.ReadPackedInt32());
+}

@@ -72,4 +72,27 @@ public class GameOptionsTests
         Assert.Null(error);
         Assert.Equal((host, port), (o!.ConnectAddress, o.ConnectPort));
     }
+
+    [Fact]
+    public void A_script_file_is_read_or_refused_naming_the_file_and_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "korvane-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            File.WriteAllText(path, "# join and look\n2 click Join a game\n0 tap Return\n");
+            Assert.Equal(2, GameOptions.Parse(["--script", path], out var none)!.Script!.Count);
+            Assert.Null(none);
+
+            File.WriteAllText(path, "2 click Join a game\n0 fly away\n");
+            Assert.Null(GameOptions.Parse(["--script", path], out var bad));
+            Assert.StartsWith($"--script: {path}, line 2 ", bad, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        Assert.Null(GameOptions.Parse(["--script", path], out var missing));
+        Assert.StartsWith($"--script: {path} cannot be read", missing, StringComparison.Ordinal);
+    }
 }

@@ -3,6 +3,47 @@ namespace Korvane.Game.Tests.Session;
 public class LobbyTests
 {
     [Fact]
+    public void A_player_waiting_for_a_place_in_a_full_lobby_is_told_so_and_gets_the_buttons_with_the_place()
+    {
+        using var world = new SessionWorld();
+        var host = world.Add("Hana");
+        var ann = world.Add("Ann");
+        var bob = world.Add("Bob");
+        world.Step();
+        host.Do(() =>
+        {
+            host.Network.maxPlayers = 2;
+            host.Menu.HostGame();
+        });
+        ann.Do(() => ann.Menu.ConnectIP());
+        Assert.True(world.StepUntil(() => ann.LobbyPlayers.Any(p => p.HasAuthority)));
+        bob.Do(() => bob.Menu.ConnectIP());
+        Assert.True(world.StepUntil(() => host.Session.WaitingForSlot.Count == 1 && bob.IsPanelOpen(SessionMenu.LobbyPage)));
+        world.Step(2);
+
+        string[] Shown(SessionWorld.Peer peer) => peer.Do(() => new[] { "Waiting", "Bots/BotNumber", "Buttons/Start", "Buttons/Ready" }
+            .Where(path => SceneObject.Find("MainMenu/Pages/Lobby/Card/" + path) is not null).ToArray());
+
+        Assert.Equal(["Waiting"], Shown(bob));
+        Assert.Equal(GameLobby.WaitingForPlace, bob.Do(() => bob.Lobby.WaitingText!.Text));
+        Assert.Equal(["Buttons/Ready"], Shown(ann));
+
+        ann.Do(() => ann.Network.LeaveMatch());
+        Assert.True(world.StepUntil(() => bob.LobbyPlayers.Any(p => p.HasAuthority)));
+        world.Step(2);
+        Assert.Equal(["Buttons/Ready"], Shown(bob));
+
+        // Leave is the one button a waiting player has, and it leaves.
+        var cy = world.Add("Cy");
+        world.Step();
+        cy.Do(() => cy.Menu.ConnectIP());
+        Assert.True(world.StepUntil(() => host.Session.WaitingForSlot.Count == 1 && cy.IsPanelOpen(SessionMenu.LobbyPage)));
+        cy.Do(() => UITest.Click("MainMenu/Pages/Lobby/Card/Buttons/Leave"));
+        Assert.False(cy.Session.IsActive);
+        Assert.True(world.StepUntil(() => host.Session.WaitingForSlot.Count == 0));
+    }
+
+    [Fact]
     public void Players_meet_in_the_lobby_ready_up_and_all_move_to_the_play_scene_on_the_begin_message()
     {
         using var world = new SessionWorld();

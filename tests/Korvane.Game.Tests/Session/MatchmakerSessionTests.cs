@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Net;
+using System.Text;
+using System.Text.Json;
 using Korvane.Matchmaker;
 
 namespace Korvane.Game.Tests.Session;
@@ -86,5 +89,74 @@ public class MatchmakerSessionTests
         Assert.True(ann.IsPanelOpen(SessionMenu.FindGamePage));
         Assert.True(StepUntil(world, () => ann.Network.MatchListResponse is { Count: 0 }));
         Assert.True(ann.LogCount("No matches in requested room!") >= 1);
+    }
+
+    /// <summary>What the match-maker lists of the only match: its current size.</summary>
+    private static async Task<int> ListedSize(HttpClient http, Uri server)
+    {
+        using var page = JsonDocument.Parse(await http.GetStringAsync(new Uri(server, "matches")));
+        return page.RootElement.GetProperty("matches")[0].GetProperty("currentSize").GetInt32();
+    }
+
+    private static bool StepUntilListed(SessionWorld world, HttpClient http, Uri server, int size)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (ListedSize(http, server).GetAwaiter().GetResult() == size)
+            {
+                return true;
+            }
+
+            world.Step(5);
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public async Task The_places_of_a_player_who_left_and_of_a_join_that_never_arrived_are_free_again()
+    {
+        await using var server = await MatchmakerServer.StartAsync(new MatchmakerOptions { PasswordIterations = 1000, EntryTimeout = TimeSpan.FromSeconds(3) });
+        using var http = new HttpClient();
+        using var world = new SessionWorld();
+        var host = world.Add("Hana");
+        var ann = world.Add("Ann");
+        foreach (var peer in world.Peers)
+        {
+            peer.Network.MatchmakerAddress = server.Address.ToString();
+        }
+
+        world.Step();
+        host.Do(() =>
+        {
+            // Room for the host and one more: a place that is never given back leaves the match full.
+            host.Network.maxConnections = 2;
+            host.Network.Places.UnclaimedLimit = 1;
+            host.Menu.HostGameOnline();
+        });
+        Assert.True(StepUntil(world, () => host.Session.IsServer && host.LobbyPlayers.Length == 1));
+
+        ann.Do(() => ann.Network.FindInternetMatch());
+        Assert.True(StepUntil(world, () => ann.Network.MatchListResponse is { Count: 1 }));
+        ann.Do(() =>
+        {
+            ann.Network.MatchSelect(ann.Network.MatchListResponse![0]);
+            ann.Menu.ConnectIP();
+        });
+        Assert.True(StepUntil(world, () => host.LobbyPlayers.Length == 2 && host.Network.Places.ClaimedCount == 1));
+        Assert.Equal(2, await ListedSize(http, server.Address));
+
+        ann.Do(() => ann.Network.LeaveMatch());
+        Assert.True(StepUntil(world, () => host.LobbyPlayers.Length == 1));
+        Assert.True(StepUntilListed(world, http, server.Address, 1));
+        Assert.Equal(0, host.Network.Places.ClaimedCount);
+
+        // Someone is let in by the match-maker but never reaches the host: the host gives the place back.
+        using var join = await http.PostAsync(new Uri(server.Address, $"matches/{host.Network.currentMatchID}/join"), new StringContent("{}", Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.OK, join.StatusCode);
+        Assert.Equal(2, await ListedSize(http, server.Address));
+        Assert.True(StepUntilListed(world, http, server.Address, 1));
+        Assert.Contains(host.Context.Log.Memory.Lines, l => l.EndsWith("nobody arrived with it.", StringComparison.Ordinal));
     }
 }

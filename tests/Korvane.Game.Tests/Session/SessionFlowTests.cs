@@ -82,6 +82,7 @@ public class SessionFlowTests
         Assert.True(world.StepUntil(() => !bob.Session.IsActive));
         Assert.Equal(1, bob.LogCount("Kicked by Server"));
         Assert.True(bob.IsPanelOpen(SessionMenu.JoinPage));
+        Assert.Equal(ConnectionProblem.Kicked, bob.Do(() => UITest.Find<Label>("MainMenu/Overlays/SessionPopups/InfoPopup/Card/Text").Text));
         Assert.Empty(bob.LobbyPlayers);
         Assert.True(world.StepUntil(() => host.LobbyPlayers.Length == 2 && ann.LobbyPlayers.Length == 2));
         Assert.Equal(["Hana0", "Ann1"], ann.Lobby.players.Select(p => p.playerName));

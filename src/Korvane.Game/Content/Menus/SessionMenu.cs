@@ -15,6 +15,11 @@ internal static class SessionMenu
 
     private const float CardWidth = 688f;
 
+    private const float DialogWidth = 520f;
+
+    /// <summary>Two lines of body text.</summary>
+    private const float InfoTextHeight = 56f;
+
     /// <summary>Adds the session pages to the main menu, the buttons to its "PlayButtons" row, and the popups and overlays over it.</summary>
     public static void Build(MainMenuView view)
     {
@@ -87,10 +92,13 @@ internal static class SessionMenu
         list.AddComponent<LayoutElement>().PreferredHeight = 4 * (Palette.ButtonHeight + PlayerLobby.RowGap);
         lobby.playerListContentTransform = list.RectTransform;
         lobby.RowTemplate = SessionTemplates.Get().LobbyRow;
+        lobby.WaitingText = Text(card, "Waiting", GameLobby.WaitingForPlace, Palette.Accent);
+        lobby.WaitingText.sceneObject.SetActive(false);
 
         var bots = ButtonRow(card, "Bots");
         var botsLabel = UIFactory.Label(bots, "BotsLabel", "Opponents", Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
         botsLabel.rectTransform!.SizeDelta = new Vector2(140, Palette.ButtonHeight);
+        lobby.BotNumberLabel = botsLabel.sceneObject;
         lobby.BotNumber = UIFactory.InputField(bots, "BotNumber", "0");
         lobby.BotNumber.ContentType = ContentType.Integer;
         lobby.BotNumber.rectTransform!.SizeDelta = new Vector2(120, Palette.ButtonHeight);
@@ -148,15 +156,18 @@ internal static class SessionMenu
         host.RectTransform!.Stretch();
         var popup = host.AddComponent<Popup>();
 
-        var info = Dialog(host.Transform, "InfoPopup", 240);
+        // Room for two lines of the reason and the buttons, and no more: a taller card read as a popup missing its content.
+        var info = Dialog(host.Transform, "InfoPopup", (2 * Palette.Margin) + InfoTextHeight + Palette.Gap + Palette.ButtonHeight);
         var infoPopup = info.Holder.AddComponent<PopUpInfo>();
         infoPopup.ContentText = Text(info.Content, "Text", string.Empty, Palette.Text);
+        infoPopup.ContentText.rectTransform!.SizeDelta = new Vector2(DialogWidth - (2 * Palette.Margin), InfoTextHeight);
         var infoButtons = ButtonRow(info.Content, "Buttons");
         RowButton(infoButtons, "Ok", "OK", infoPopup.Ok, UIFactory.ButtonStyle.Primary);
         RowButton(infoButtons, "Close", "Close", infoPopup.Close);
         popup.PopupObject = infoPopup;
 
-        var password = Dialog(host.Transform, "PasswordPopup", 320);
+        // The line, the field with its caption and the buttons.
+        var password = Dialog(host.Transform, "PasswordPopup", (2 * Palette.Margin) + 28 + 22 + Palette.ButtonHeight + Palette.ButtonHeight + (3 * Palette.Gap));
         var passwordPopup = password.Holder.AddComponent<PopUpPassword>();
         Text(password.Content, "Text", "This game needs a password.", Palette.Text);
         passwordPopup.ServerNameText = Field(password.Content, "Password", "Password", "the host's password", passwordPopup.SetPassword, password: true);
@@ -198,8 +209,8 @@ internal static class SessionMenu
         var holder = SceneObject.CreateUI(name, parent);
         holder.RectTransform!.Stretch();
         holder.AddComponent<Image>().Color = MenuStyle.Scrim;
-        var card = UIFactory.Panel(holder.Transform, "Card", new Vector2(520, height));
-        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, height));
+        var card = UIFactory.Panel(holder.Transform, "Card", new Vector2(DialogWidth, height));
+        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DialogWidth, height));
 
         // The card takes the height of what it holds: a one-line message does not sit in an empty box, and a long
         // one pushes the buttons down instead of running into them.
