@@ -35,6 +35,9 @@ internal static class MainMenuSettings
         SliderRow(left, "Sensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, GameSettings.Sensitivity, v => GameSettings.Sensitivity = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "x");
         ToggleRow(left, "InvertLook", "Invert look", GameSettings.InvertLook, v => GameSettings.InvertLook = v);
         ToggleRow(left, "TouchControls", "Touch controls", GameSettings.TouchControls, v => GameSettings.TouchControls = v);
+        var keys = MenuStyle.SettingRow(left, "Keys", "Keys", RowHeight);
+        var change = MenuStyle.Button(keys.Transform, "ChangeKeys", "Change keys", () => MainMenuManager.menu?.OpenPanelByName(ControlsPage.PageName), UIFactory.ButtonStyle.Secondary, 160);
+        MenuStyle.PlaceRight(change.rectTransform!, 160, 36);
 
         MenuStyle.Caption(right, "DisplayCaption", "Display");
         ToggleRow(right, "Fullscreen", "Full screen", GameSettings.Fullscreen || Screen.fullScreen, v => GameSettings.Fullscreen = v);
