@@ -35,6 +35,7 @@ public sealed partial class GameOptions
           --matchmaker URL         the online match-maker's address (default http://127.0.0.1:5080)
           --missions URL           the mission catalogue's address (thumbnails under thumbnails/ beside it)
           --menu-page NAME         open that page of the main menu when it shows (for a look), for example Characters
+                                   (Settings opens the settings screen)
           --pause-menu             open the pause menu once a level is being played (for a look)
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)

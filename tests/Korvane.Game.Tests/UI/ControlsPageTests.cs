@@ -5,12 +5,14 @@ public class ControlsPageTests
     private const string Rows = MainMenuCanvas.CanvasName + "/Pages/" + ControlsPage.PageName + "/Card/";
 
     [Fact]
-    public void A_clicked_key_takes_the_next_key_pressed_escape_cancels_without_leaving_the_page_and_reset_restores()
+    public void Change_keys_opens_the_page_where_a_clicked_key_takes_the_next_key_pressed_escape_cancels_without_leaving_the_page_and_reset_restores()
     {
         using var test = new GameTestContext(GameTestContext.BonusCollectedAt(GameTestContext.Start));
         test.Context.Scenes.LoadNow(GameScenes.MainMenu);
         test.Host.RunFrames(3);
-        MainMenuManager.menu!.OpenPanelByName(ControlsPage.PageName);
+        SceneObject.FindFirst<UIManager>()!.Settings();
+        test.Host.RunSeconds(0.6f);
+        UITest.Click(MainMenuCanvas.CanvasName + "/Pages/" + MainMenuCanvas.HomePage + "/SettingsScreen/Card/Left/ControlsCaption/ChangeKeys");
         test.Host.RunSeconds(0.6f);
         var page = SceneObject.FindFirst<ControlsPage>()!;
         var jump = ControlTable.Find("jump")!;

@@ -1,11 +1,14 @@
 namespace Korvane.Game;
 
-/// <summary>A page of the main menu to open as soon as the menu shows (asked for on the command line, for a look).</summary>
+/// <summary>A page of the main menu (or its settings screen) to open as soon as the menu shows (asked for on the command line, for a look).</summary>
 public sealed record MenuPageStart(string Page)
 {
     /// <summary>Opens the asked-for page on the menu's first frame; a name no page has opens nothing.</summary>
     internal sealed class Opener : Component
     {
+        /// <summary>The name that opens the settings screen, a screen of the main page rather than a page.</summary>
+        public const string SettingsScreen = "Settings";
+
         public string Page = string.Empty;
 
         private bool opened;
@@ -18,6 +21,12 @@ public sealed record MenuPageStart(string Page)
             }
 
             opened = true;
+            if (Page == SettingsScreen && GetComponent<UIManager>() is { } screens)
+            {
+                screens.Settings();
+                return;
+            }
+
             MainMenuManager.menu?.OpenPanelByName(Page);
         }
     }
