@@ -21,7 +21,7 @@ public enum AxisHalf
 /// <summary>
 /// One thing the player does with a key: its stored name, the label the menus show, where it is used, the key it
 /// has until the player changes it, and the named input of the input map it drives (a button, or one half of a
-/// key axis). <see cref="FixedKeys"/> are kept alongside the chosen key (arrows, gamepad buttons) and cannot be
+/// key axis; empty for a fixed key its reader checks directly). <see cref="FixedKeys"/> are kept alongside the chosen key (arrows, gamepad buttons) and cannot be
 /// given to another action; a fixed action (<see cref="Rebindable"/> false) is shown but keeps its key.
 /// </summary>
 public sealed record ControlAction(string Id, string Label, ControlContext Context, KeyCode DefaultKey, string Input, AxisHalf Half = AxisHalf.None)
