@@ -87,6 +87,11 @@ public static class GameApp
             context.SetService(new HutShowcase.Wanted());
         }
 
+        if (options.PauseMenu)
+        {
+            context.SetService(new PauseMenuToggle.OpenAtStart());
+        }
+
         if (options.MenuPage is { } page)
         {
             context.SetService(new MenuPageStart(page));

@@ -36,6 +36,8 @@ public sealed partial class GameOptions
           --matchmaker URL         the online match-maker's address (default http://127.0.0.1:5080)
           --missions URL           the mission catalogue's address (thumbnails under thumbnails/ beside it)
           --menu-page NAME         open that page of the main menu when it shows (for a look), for example Characters
+                                   (Settings opens the settings screen)
+          --pause-menu             open the pause menu once a level is being played (for a look)
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
@@ -74,6 +76,9 @@ public sealed partial class GameOptions
 
     /// <summary>The main-menu page to open when the menu shows.</summary>
     public string? MenuPage { get; private set; }
+
+    /// <summary>The pause menu opens once a level is being played.</summary>
+    public bool PauseMenu { get; private set; }
 
     /// <summary>How many times faster food and water fall, when given.</summary>
     public float? NeedsSpeed { get; private set; }
@@ -151,6 +156,7 @@ public sealed partial class GameOptions
                     case "--no-ads": o.NoAds = true; break;
                     case "--no-shadows": o.NoShadows = true; break;
                     case "--build-hut": o.BuildHut = true; break;
+                    case "--pause-menu": o.PauseMenu = true; break;
                     case "--single": o.Single = true; break;
                     case "--host": o.Host = true; break;
                     case "--auto-start": o.AutoStart = true; break;

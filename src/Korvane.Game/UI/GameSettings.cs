@@ -3,7 +3,8 @@ namespace Korvane.Game;
 /// <summary>
 /// The player's settings, kept in the settings store, and their effect on the running game: master volume,
 /// mouse sensitivity and inverted look (read by the player's controls), full screen (in a window only),
-/// the on-screen touch controls, interface sounds and music, and the web pages the menus link to.
+/// the on-screen touch controls, interface sounds and music, the keys of the player's actions
+/// (<see cref="KeyBindings"/>), and the web pages the menus link to.
 /// </summary>
 public static class GameSettings
 {
@@ -107,6 +108,7 @@ public static class GameSettings
         AudioListener.volume = Volume;
         ApplyTouchControls(TouchControls);
         ApplyMusic(Music);
+        KeyBindings.Apply();
         if (Fullscreen)
         {
             Screen.fullScreen = true;

@@ -8,6 +8,14 @@ public sealed class PauseMenuToggle : Component
 {
     public GameMenuCanvas? menu;
 
+    private float secondsInPlay;
+
+    /// <summary>Asks for the pause menu to open once the local player's character is in play (a look from the command line).</summary>
+    public sealed record OpenAtStart
+    {
+        public const float Delay = 4f;
+    }
+
     public bool IsOpen => SceneObject.Exists(menu) && menu!.sceneObject.ActiveSelf;
 
     protected override void OnUpdate()
@@ -15,6 +23,13 @@ public sealed class PauseMenuToggle : Component
         if (!SceneObject.Exists(menu))
         {
             return;
+        }
+
+        // A few seconds into play, once the level's start has settled the HUD's pages.
+        if (secondsInPlay < OpenAtStart.Delay && EngineContext.Current.GetService<OpenAtStart>() is not null && FPSController.FindLocal() is not null
+            && (secondsInPlay += Time.unscaledDeltaTime) >= OpenAtStart.Delay && !IsOpen)
+        {
+            Toggle();
         }
 
         // Escape and Start open and close the menu; the pad's B only closes it.

@@ -16,8 +16,8 @@ public class GameOptionsTests
         Assert.True(o.NoShadows);
         Assert.Equal(2.5f, o.QuitAfter);
 
-        var w = GameOptions.Parse(["--screenshot", "/tmp/x.png", "--after", "3"], out _)!;
-        Assert.Equal(("/tmp/x.png", 3f), (w.ScreenshotPath, w.ScreenshotAfter));
+        var w = GameOptions.Parse(["--screenshot", "/tmp/x.png", "--after", "3", "--pause-menu"], out _)!;
+        Assert.Equal(("/tmp/x.png", 3f, true), (w.ScreenshotPath, w.ScreenshotAfter, w.PauseMenu));
 
         var d = GameOptions.Parse(["--headless", "--host", "--dedicated", "--min-players", "3", "--max-players", "100"], out _)!;
         Assert.Equal((true, 3, 100), (d.Dedicated, d.MinPlayers, d.MaxPlayers));

@@ -1,12 +1,13 @@
 namespace Korvane.Game;
 
 /// <summary>
-/// Reads the keyboard, mouse and gamepad every frame and commands the local player's character: the move axes
-/// and Jump, Crouch (C) and Z (prone), Run (Shift) to sprint, the mouse to look while the pointer is locked,
-/// Fire1 and Fire2, F (or Use) to leave a vehicle and interact, V for first/third person, B for the other
-/// shoulder, R to reload, 1 to 5 to take the long gun, the handgun, the hand weapon, a grenade or something to
-/// use into the hands. During play Escape opens the pause menu (and frees the pointer), N the scoreboard,
-/// Tab the inventory and M the map, when the HUD has those pages.
+/// Reads the keyboard, mouse and gamepad every frame and commands the local player's character through the
+/// named inputs of <see cref="ControlTable"/> (the player may change their keys; defaults in brackets): the move
+/// axes and Jump, Crouch (C) and Prone (Z), Run (Shift) to sprint, the mouse to look while the pointer is locked,
+/// Fire1 and Fire2, Use (F) to leave a vehicle and interact, View (V) for first/third person, Shoulder (B) for
+/// the other shoulder, Reload (R), the shortcuts 1 to 5 to take the long gun, the handgun, the hand weapon, a
+/// grenade or something to use into the hands. During play Escape opens the pause menu (and frees the
+/// pointer), N the scoreboard, Inventory (Tab) the inventory and Map (M) the map, when the HUD has those pages.
 /// <para>It drives the local player's character (<see cref="FPSController.FindLocal"/>: the player manager's
 /// playing character when there is a manager); on a character it drives only that one, when it is that
 /// character. Without a local player character all input but the menu keys is ignored.</para>
@@ -22,15 +23,16 @@ public sealed class PlayerInputController : Component
     /// </summary>
     public PanelsManager? hud;
 
-    /// <summary>The number keys that take an item into the hands: 1 the long gun, 2 the handgun, 3 the hand weapon, 4 a grenade, 5 something to use.</summary>
-    private static readonly (KeyCode Key, EquipType Kind)[] HandKeys =
+    /// <summary>The shortcut buttons that take an item into the hands: 1 the long gun, 2 the handgun, 3 the hand weapon, 4 a grenade, 5 something to use.</summary>
+    private static readonly (string Button, EquipType Kind)[] HandKeys =
     [
-        (KeyCode.Alpha1, EquipType.PrimaryGun), (KeyCode.Alpha2, EquipType.SecondaryGun), (KeyCode.Alpha3, EquipType.MeleeWeapon),
-        (KeyCode.Alpha4, EquipType.Grenade), (KeyCode.Alpha5, EquipType.Use),
+        (ControlTable.Shortcut(0), EquipType.PrimaryGun), (ControlTable.Shortcut(1), EquipType.SecondaryGun), (ControlTable.Shortcut(2), EquipType.MeleeWeapon),
+        (ControlTable.Shortcut(3), EquipType.Grenade), (ControlTable.Shortcut(4), EquipType.Use),
     ];
 
     protected override void OnUpdate()
     {
+        KeyBindings.Ensure();
         if (SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.IsPlaying)
         {
             if (Input.GetKeyDown(KeyCode.Escape))
@@ -58,12 +60,12 @@ public sealed class PlayerInputController : Component
             control.Sit();
         }
 
-        if (Input.GetKeyDown(KeyCode.Z))
+        if (Input.GetButtonDown(ControlTable.Prone))
         {
             control.Prone();
         }
 
-        var use = Input.GetKeyDown(KeyCode.F) || Input.GetButtonDown("Use");
+        var use = Input.GetButtonDown("Use");
         if (use)
         {
             control.OutVehicle();
@@ -82,12 +84,12 @@ public sealed class PlayerInputController : Component
             control.Interactive();
         }
 
-        if (Input.GetKeyDown(KeyCode.V))
+        if (Input.GetButtonDown(ControlTable.SwitchView))
         {
             control.SwithView();
         }
 
-        if (Input.GetKeyDown(KeyCode.B))
+        if (Input.GetButtonDown(ControlTable.SwitchShoulder))
         {
             control.SwithSideView();
         }
@@ -99,19 +101,19 @@ public sealed class PlayerInputController : Component
 
         for (var k = 0; k < HandKeys.Length; k++)
         {
-            if (Input.GetKeyDown(HandKeys[k].Key))
+            if (Input.GetButtonDown(HandKeys[k].Button))
             {
                 control.TakeIntoHands(HandKeys[k].Kind);
             }
         }
 
         // Over the pause menu Tab moves between its buttons; it does not open the inventory behind them.
-        if (Input.GetKeyDown(KeyCode.Tab) && SceneObject.FindFirst<GameMenuCanvas>() is null)
+        if (Input.GetButtonDown(ControlTable.Inventory) && SceneObject.FindFirst<GameMenuCanvas>() is null)
         {
             ToggleInventory();
         }
 
-        if (Input.GetKeyDown(KeyCode.M))
+        if (Input.GetButtonDown(ControlTable.Map))
         {
             TogglePanel("Map");
         }

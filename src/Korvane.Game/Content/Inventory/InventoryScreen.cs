@@ -316,11 +316,12 @@ public static class InventoryScreen
             cell.GetComponent<Image>()!.Color = CellColor.WithAlpha(0.75f);
             var shortcut = cell.AddComponent<DropShortcut>();
             shortcut.ShortcutIndex = i;
-            shortcut.Key = KeyCode.Alpha1 + i;
+            shortcut.Button = ControlTable.Shortcut(i);
             cell.AddComponent<DragShortcut>();
             var key = MenuStyle.Text(cell.Transform, "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.MinTextSize, Palette.TextSecondary, TextAnchor.UpperLeft);
             key.raycastTarget = false;
             key.rectTransform!.Stretch(new Insets(5, 2, 2, 2));
+            shortcut.KeyLabel = key;
         }
     }
 

@@ -31,6 +31,7 @@ internal static class MainMenuScene
         SessionMenu.Build(view);
         MissionMenu.Build(view);
         CharacterScreens.Build(view);
+        ControlsMenu.Build(view);
         MenuPageStart.Apply(view);
     }
 }

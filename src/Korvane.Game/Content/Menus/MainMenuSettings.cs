@@ -31,7 +31,7 @@ internal static class MainMenuSettings
         ToggleRow(left, "Music", "Music", GameSettings.Music, v => GameSettings.Music = v);
         ToggleRow(left, "InterfaceSounds", "Interface sounds", GameSettings.InterfaceSounds, v => GameSettings.InterfaceSounds = v);
         Gap(left);
-        MenuStyle.Caption(left, "ControlsCaption", "Controls");
+        ControlsCaption(left);
         SliderRow(left, "Sensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, GameSettings.Sensitivity, v => GameSettings.Sensitivity = v, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "x");
         ToggleRow(left, "InvertLook", "Invert look", GameSettings.InvertLook, v => GameSettings.InvertLook = v);
         ToggleRow(left, "TouchControls", "Touch controls", GameSettings.TouchControls, v => GameSettings.TouchControls = v);
@@ -103,6 +103,22 @@ internal static class MainMenuSettings
         var column = MenuStyle.Column(card, name, 4);
         column.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Margin + (index * (ColumnWidth + 36)), Palette.Margin), new Vector2(ColumnWidth, 10), Vector2.Zero);
         return column.Transform;
+    }
+
+    /// <summary>The "Controls" caption with the link to the page where keys are changed at its right.</summary>
+    private static void ControlsCaption(Transform column)
+    {
+        var row = UIFactory.Container(column, "ControlsCaption", new Vector2(ColumnWidth, 28));
+        row.AddComponent<LayoutElement>().PreferredHeight = 28;
+        var caption = UIFactory.Label(row.Transform, "Caption", "CONTROLS", Palette.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
+        caption.Bold = true;
+        caption.rectTransform!.Stretch();
+        var change = MenuStyle.Button(row.Transform, "ChangeKeys", "Change keys", () => MainMenuManager.menu?.OpenPanelByName(ControlsPage.PageName), UIFactory.ButtonStyle.Ghost, 150);
+        MenuStyle.PlaceRight(change.rectTransform!, 150, 28);
+        var label = change.GetComponentInChildren<Label>(includeInactive: true)!;
+        label.Alignment = TextAnchor.MiddleRight;
+        label.Color = Palette.Accent;
+        label.FontSize = Palette.SmallSize;
     }
 
     private static void Gap(Transform column)

@@ -1,6 +1,6 @@
 namespace Korvane.Game;
 
-/// <summary>A page of the main menu to open as soon as the menu shows (asked for on the command line, for a look).</summary>
+/// <summary>A page of the main menu (or its settings screen) to open as soon as the menu shows (asked for on the command line, for a look).</summary>
 public sealed record MenuPageStart(string Page)
 {
     /// <summary>
@@ -9,6 +9,9 @@ public sealed record MenuPageStart(string Page)
     /// </summary>
     internal sealed class Opener : Component
     {
+        /// <summary>The name that opens the settings screen, a screen of the main page rather than a page.</summary>
+        public const string SettingsScreen = "Settings";
+
         public string Page = string.Empty;
 
         private bool opened;
@@ -24,7 +27,7 @@ public sealed record MenuPageStart(string Page)
             var screens = SceneObject.FindFirst<UIManager>(includeInactive: true);
             switch (Page)
             {
-                case "Settings" when screens is not null: screens.Settings(); break;
+                case SettingsScreen when screens is not null: screens.Settings(); break;
                 case "Store" when screens is not null: screens.Store(); break;
                 case "DailyRewards" when screens is not null: screens.DailyBonus(); break;
                 default: MainMenuManager.menu?.OpenPanelByName(Page); break;

@@ -9,8 +9,13 @@ public sealed class DropShortcut : Component, IDropHandler
     /// <summary>The shortcut number this cell stands for.</summary>
     public int ShortcutIndex;
 
-    /// <summary>The key that uses the slot.</summary>
-    public KeyCode Key = KeyCode.None;
+    /// <summary>The named button that uses the slot (one of the shortcut actions); empty for none.</summary>
+    public string Button = string.Empty;
+
+    /// <summary>The cell's key caption, kept to the button's current key.</summary>
+    public Label? KeyLabel;
+
+    private int shownBindings = -1;
 
     /// <summary>Its own cell.</summary>
     public GUIItemCollector? guiItem;
@@ -52,9 +57,16 @@ public sealed class DropShortcut : Component, IDropHandler
 
     protected override void OnUpdate()
     {
-        if (Key != KeyCode.None && Input.GetKeyDown(Key))
+        KeyBindings.Ensure();
+        if (Button.Length > 0 && Input.GetButtonDown(Button))
         {
             UseItem();
+        }
+
+        if (KeyLabel is not null && shownBindings != KeyBindings.Version)
+        {
+            shownBindings = KeyBindings.Version;
+            KeyLabel.Text = ControlTable.Actions.FirstOrDefault(a => a.Input == Button) is { } action ? KeyNames.Of(KeyBindings.KeyOf(action)) : string.Empty;
         }
     }
 
