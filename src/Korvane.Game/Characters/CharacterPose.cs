@@ -35,7 +35,8 @@ public sealed class CharacterPose : Component
     private Animator? animator;
     private Vector3 lastPosition;
     private float phase, speed, climb, time, airTime, attack = 1f;
-    private float move, run, crouch, prone, rise, fall, land, sit;
+    private float move, run, crouch, prone, rise, fall, land, sit, armed;
+    private int holding;
     private int steps;
 
     /// <summary>Where the leg cycle is, 0 to 1 (0.25 and 0.75: a foot plants).</summary>
@@ -88,6 +89,10 @@ public sealed class CharacterPose : Component
         }
 
         attack = MathF.Min(1f, attack + (dt / 0.35f));
+        var held = character?.inventory?.TDEquipment is { } tool && SceneObject.Exists(tool) ? tool.UsingType : 0;
+        var ease = 1f - MathF.Exp(-Ease * dt);
+        holding = held;
+        armed += ((held > 0 ? 1f : 0f) - armed) * ease;
         if (Figure is not null && Figure.sceneObject.ActiveInHierarchy)
         {
             Apply();
@@ -234,6 +239,23 @@ public sealed class CharacterPose : Component
         armR = Lerp(armR, -80f, thrust);
         elbowR = Lerp(elbowR, -5f, thrust);
 
+        // Holding something: a long gun at the shoulder with the left hand forward under it, a pistol out in both
+        // hands, anything else in the right hand before the chest; the wrist keeps the item level with the chest.
+        var hold = armed * ground * (1f - (0.6f * run));
+        var (holdArmR, holdElbowR, holdArmL, holdElbowL, holdOut) = holding switch
+        {
+            WeaponTable.Rifle => (-30f, -75f, -62f, -48f, -22f),
+            WeaponTable.Handgun => (-72f, -12f, -70f, -14f, -16f),
+            _ => (-22f, -72f, armL, elbowL, outward),
+        };
+        armR = Lerp(armR, holdArmR, hold);
+        elbowR = Lerp(elbowR, holdElbowR, hold * (1f - thrust));
+        var twoHanded = holding is WeaponTable.Rifle or WeaponTable.Handgun ? hold : 0f;
+        armL = Lerp(armL, holdArmL, twoHanded);
+        elbowL = Lerp(elbowL, holdElbowL, twoHanded);
+        var inward = Lerp(outward, holdOut, twoHanded);
+        var wristHold = -(armR + elbowR) * hold;
+
         armL = Lerp(armL, -55f, sit);
         armR = Lerp(armR, -55f, sit);
         outward = Lerp(outward, -8f, sit);
@@ -246,13 +268,15 @@ public sealed class CharacterPose : Component
         elbowL = Lerp(elbowL, -45f - (20f * MathF.Max(0, s) * move), prone);
         elbowR = Lerp(elbowR, -45f - (20f * MathF.Max(0, -s) * move), prone);
 
-        Rotate(UpperArmL, MathUtil.Euler(armL, 0, -outward));
-        Rotate(UpperArmR, MathUtil.Euler(armR, 0, outward));
+        inward = Lerp(inward, outward, MathF.Max(sit, prone));
+        var outwardR = Lerp(outward, 10f, twoHanded * (1f - MathF.Max(sit, prone)));
+        Rotate(UpperArmL, MathUtil.Euler(armL, 0, -inward));
+        Rotate(UpperArmR, MathUtil.Euler(armR, 0, outwardR));
         Rotate(ForearmL, MathUtil.Euler(elbowL, 0, 0));
         Rotate(ForearmR, MathUtil.Euler(elbowR, 0, 0));
         var wrist = -6f - (20f * fall);
         Rotate(HandL, MathUtil.Euler(wrist, 0, -4f * fall));
-        Rotate(HandR, MathUtil.Euler(wrist, 0, 4f * fall));
+        Rotate(HandR, MathUtil.Euler(wrist + (wristHold * (1f - MathF.Max(sit, prone))), 0, 4f * fall));
 
         Rotate(ThighL, MathUtil.Euler(thighL, 0, -splay - (6f * fall)));
         Rotate(ThighR, MathUtil.Euler(thighR, 0, splay + (6f * fall)));
