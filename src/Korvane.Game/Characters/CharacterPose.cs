@@ -37,6 +37,13 @@ public sealed class CharacterPose : Component
     private float phase, speed, climb, time, airTime, attack = 1f;
     private float move, run, crouch, prone, rise, fall, land, sit, armed;
     private int holding;
+
+    /// <summary>Seconds between ground probes, and the height above the root they start from.</summary>
+    private const float ProbeInterval = 0.1f, ProbeHeight = 0.4f;
+
+    /// <summary>The ground's up direction under the character (eased), and what it eases toward.</summary>
+    private Vector3 groundUp = Vector3.UnitY, groundTarget = Vector3.UnitY;
+    private float probeIn, rootLift, liftTarget;
     private int steps;
 
     /// <summary>Where the leg cycle is, 0 to 1 (0.25 and 0.75: a foot plants).</summary>
@@ -120,6 +127,7 @@ public sealed class CharacterPose : Component
         var grounded = motor is { enabled: true, isEnabled: true } ? motor.grounded : MathF.Abs(climb) < 2f;
         airTime = grounded ? 0 : airTime + dt;
         var airborne = airTime > 0.12f;
+        FeelGround(grounded, position, dt);
         if (grounded && land < 0.5f && fall > 0.3f)
         {
             land = MathF.Min(1f, fall + 0.3f);
@@ -153,6 +161,36 @@ public sealed class CharacterPose : Component
                 steps++;
             }
         }
+    }
+
+    /// <summary>
+    /// Learns the ground under the character a few times a second with a ray down at the level's ground: its
+    /// slope, and how far the root stands above it (a capsule resting on a slope or on its skin stands a little
+    /// clear of it). Level ground right under the root in the air.
+    /// </summary>
+    private void FeelGround(bool grounded, Vector3 position, float dt)
+    {
+        if (!grounded)
+        {
+            (groundTarget, liftTarget) = (Vector3.UnitY, 0f);
+        }
+        else if ((probeIn -= dt) <= 0)
+        {
+            probeIn = ProbeInterval;
+            if (Physics.Raycast(position + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, out var hit, ProbeHeight + 0.5f, 1 << TestLevelScene.GroundLayer, QueryTriggerInteraction.Ignore)
+                && hit.normal.Y > 0.5f)
+            {
+                (groundTarget, liftTarget) = (hit.normal, Math.Clamp(hit.distance - ProbeHeight, 0f, 0.2f));
+            }
+            else
+            {
+                (groundTarget, liftTarget) = (Vector3.UnitY, 0f);
+            }
+        }
+
+        var k = 1f - MathF.Exp(-10f * dt);
+        groundUp = MathUtil.NormalizeSafe(Vector3.Lerp(groundUp, groundTarget, k));
+        rootLift += (liftTarget - rootLift) * k;
     }
 
     /// <summary>Metres per leg cycle: two steps, each as long as the swinging legs reach, so planted feet keep still.</summary>
@@ -205,6 +243,24 @@ public sealed class CharacterPose : Component
         var reach = MathF.Max(LegReach(tilt + thighL, kneeL), LegReach(tilt + thighR, kneeR));
         var hipsY = Lerp(HipHeight - (ThighLength + ShinLength) + reach, HipHeight - (0.05f * rise), air);
         hipsY = Lerp(hipsY, 0.16f, prone);
+
+        // On a slope each foot meets the ground where it is: the hips come down until the lower foot reaches
+        // it, the other knee bends to keep its foot on the higher ground, and both feet lie along the slope.
+        var slopePitch = 0f;
+        var onGround = stand * ground;
+        hipsY -= rootLift * onGround / MathF.Max(Figure?.LocalScale.Y ?? 1f, 0.1f);
+        if (onGround > 0.01f && groundUp.Y < 0.9995f)
+        {
+            var up = Vector3.Transform(groundUp, Quaternion.Inverse(transform.Rotation));
+            var scale = Figure?.LocalScale ?? Vector3.One;
+            var heightL = GroundAt(up, -0.095f, AnkleAhead(tilt + thighL, kneeL), scale);
+            var heightR = GroundAt(up, 0.095f, AnkleAhead(tilt + thighR, kneeR), scale);
+            var drop = MathF.Max(0f, -MathF.Min(heightL, heightR)) * onGround;
+            hipsY -= drop;
+            (thighL, kneeL) = Shorten(thighL, kneeL, (heightL * onGround) + drop);
+            (thighR, kneeR) = Shorten(thighR, kneeR, (heightR * onGround) + drop);
+            slopePitch = MathF.Atan2(-up.Z, up.Y) * MathUtil.Rad2Deg * onGround;
+        }
 
         // Seated in a vehicle: thighs forward, knees bent, hips on the seat.
         thighL = Lerp(thighL, -88f, sit);
@@ -284,8 +340,8 @@ public sealed class CharacterPose : Component
         Rotate(ShinR, MathUtil.Euler(kneeR, 0, 0));
 
         // Feet flat on the ground (toes down while lying), the toe lifting a little through the swing.
-        var footL = (-(tilt + thighL + kneeL) * stand * ground) + (8f * MathF.Max(0, c) * move * stand) + (60f * prone) + (20f * air);
-        var footR = (-(tilt + thighR + kneeR) * stand * ground) + (8f * MathF.Max(0, -c) * move * stand) + (60f * prone) + (20f * air);
+        var footL = (-(tilt + thighL + kneeL) * stand * ground) + (8f * MathF.Max(0, c) * move * stand) + (60f * prone) + (20f * air) - slopePitch;
+        var footR = (-(tilt + thighR + kneeR) * stand * ground) + (8f * MathF.Max(0, -c) * move * stand) + (60f * prone) + (20f * air) - slopePitch;
         Rotate(FootL, MathUtil.Euler(footL, 0, 0));
         Rotate(FootR, MathUtil.Euler(footR, 0, 0));
     }
@@ -295,6 +351,43 @@ public sealed class CharacterPose : Component
     {
         var t = thigh * MathUtil.Deg2Rad;
         return (ThighLength * MathF.Cos(t)) + (ShinLength * MathF.Cos(t + (knee * MathUtil.Deg2Rad)));
+    }
+
+    /// <summary>How far ahead of the hip joint the ankle is for a thigh and knee angle (degrees).</summary>
+    private float AnkleAhead(float thigh, float knee)
+    {
+        var t = thigh * MathUtil.Deg2Rad;
+        return -((ThighLength * MathF.Sin(t)) + (ShinLength * MathF.Sin(t + (knee * MathUtil.Deg2Rad))));
+    }
+
+    /// <summary>The ground's height (figure units) at a foot's place beside and ahead of the root, on the plane with <paramref name="up"/> through the root.</summary>
+    private static float GroundAt(Vector3 up, float side, float ahead, Vector3 scale)
+    {
+        var x = side * scale.X;
+        var z = ahead * scale.Z;
+        return -((up.X * x) + (up.Z * z)) / MathF.Max(up.Y, 0.5f) / MathF.Max(scale.Y, 0.1f);
+    }
+
+    /// <summary>
+    /// A leg (thigh and knee angles) bent so its ankle comes <paramref name="by"/> nearer the
+    /// hip with the foot kept under it: the knee bends and the thigh comes forward by half as much.
+    /// </summary>
+    private (float Thigh, float Knee) Shorten(float thigh, float knee, float by)
+    {
+        if (by <= 1e-4f)
+        {
+            return (thigh, knee);
+        }
+
+        var t2 = ThighLength * ThighLength;
+        var s2 = ShinLength * ShinLength;
+        var ts = 2f * ThighLength * ShinLength;
+        var k = knee * MathUtil.Deg2Rad;
+        var now = MathF.Sqrt(t2 + s2 + (ts * MathF.Cos(k)));
+        var wanted = MathF.Max(now - by, 0.45f * (ThighLength + ShinLength));
+        var bent = MathF.Acos(Math.Clamp(((wanted * wanted) - t2 - s2) / ts, -1f, 1f)) * MathUtil.Rad2Deg;
+        var more = MathF.Max(0f, bent - knee);
+        return (thigh - (more * 0.5f), knee + more);
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

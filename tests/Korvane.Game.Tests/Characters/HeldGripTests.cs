@@ -104,7 +104,8 @@ public class HeldGripTests
     [Theory]
     [InlineData("AssaultRifle")]
     [InlineData("Pistol")]
-    public void In_third_person_a_held_gun_points_the_way_the_body_faces(string key)
+    [InlineData("Knife")]
+    public void In_third_person_a_held_weapon_points_the_way_the_body_faces(string key)
     {
         using var level = new ControlLevel();
         var bag = Hold(level, key);
