@@ -41,7 +41,7 @@ public class CharacterPoseTests
 
         Assert.Equal(0, pose.Steps);
         Assert.True(MathF.Abs(Pitch(pose.ThighL!)) < 2f && MathF.Abs(Pitch(pose.ThighR!)) < 2f);
-        Assert.Equal(CharacterFigure.HipHeight, pose.Hips!.LocalPosition.Y, 2);
+        Assert.Equal(CharacterFigure.HipHeight, HipsAboveGround(pose), 2);
         var spine = Pitch(pose.Spine!);
         level.Run(2f);
         Assert.NotEqual(spine, Pitch(pose.Spine!));
@@ -69,7 +69,7 @@ public class CharacterPoseTests
         level.Frames(1);
         Assert.True(CharacterFigure.HipHeight - pose.Hips.LocalPosition.Y > 0.1f, "the hips jumped back up");
         level.Run(2.5f);
-        Assert.Equal(CharacterFigure.HipHeight, pose.Hips.LocalPosition.Y, 2);
+        Assert.Equal(CharacterFigure.HipHeight, HipsAboveGround(pose), 2);
     }
 
     [Fact]
@@ -216,6 +216,9 @@ public class CharacterPoseTests
         Assert.NotSame(presets[0].CharacterTemplate, again[0].CharacterTemplate);
         Assert.Equal(presets.Select(p => p.CharacterTemplate!.Name), again.Select(p => p.CharacterTemplate!.Name));
     }
+
+    /// <summary>The hip joint's height above the level's flat ground (the root stands a little clear of it on the capsule's skin).</summary>
+    private static float HipsAboveGround(CharacterPose pose) => pose.Hips!.Position.Y - TestLevelScene.Spawn.Y;
 
     private static CharacterSystem Spawn(MotorLevel level, Vector3 at)
     {
