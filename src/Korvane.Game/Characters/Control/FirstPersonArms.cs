@@ -38,6 +38,13 @@ public sealed class FirstPersonArms : Component
     private float phase, move, sprint, time;
     private bool shown = true;
 
+    // The held view and what of it the hands read, looked up again only when the view changes.
+    private FPSItemEquipment? heldView;
+    private Transform? model;
+    private HeldGrips? grips;
+    private Renderer? modelRenderer;
+    private WeaponModelMotion? motion;
+
     /// <summary>The right hand's place and rotation in the rig's space after the last frame.</summary>
     public (Vector3 Position, Quaternion Rotation) RightHand => (right.Position, right.Rotation);
 
@@ -74,16 +81,23 @@ public sealed class FirstPersonArms : Component
         phase = (phase + (speed * dt / BobLength)) % 1f;
 
         var view = character?.inventory?.FPSEquipment;
-        var model = view is null ? null : view.transform.Find("Model") ?? view.transform;
-        var grips = view?.GetComponent<HeldGrips>();
-        var visible = model?.GetComponent<Renderer>() is not { enabled: false };
+        if (!ReferenceEquals(view, heldView) || (view is not null && !SceneObject.Exists(view)))
+        {
+            heldView = view is not null && SceneObject.Exists(view) ? view : null;
+            model = heldView is null ? null : heldView.transform.Find("Model") ?? heldView.transform;
+            grips = heldView?.GetComponent<HeldGrips>();
+            modelRenderer = model?.GetComponent<Renderer>();
+            motion = model?.GetComponent<WeaponModelMotion>();
+        }
+
+        var visible = modelRenderer is not { enabled: false };
         Show(visible);
         if (!visible)
         {
             return;
         }
 
-        var reloading = model?.GetComponent<WeaponModelMotion>() is { } motion ? MathF.Sin(motion.Progress.Reload * MathF.PI) : 0f;
+        var reloading = motion is not null ? MathF.Sin(motion.Progress.Reload * MathF.PI) : 0f;
         var rightGrip = grips?.Right;
         var leftGrip = grips?.Left;
         if (reloading > 0.25f && grips?.Reload is { } reload)

@@ -27,7 +27,7 @@ public static class HandGrips
     /// </summary>
     public static Vector3 Place(ItemRow row) => row.Model switch
     {
-        ItemModel.AssaultRifle or ItemModel.Shotgun or ItemModel.SniperRifle => new(0, 0.05f, -0.05f),
+        ItemModel.AssaultRifle or ItemModel.Shotgun or ItemModel.SniperRifle => new(-0.02f, 0.085f, -0.05f),
         ItemModel.Pistol => new(-0.08f, 0.07f, 0.1f),
         ItemModel.Knife => new(0, 0.05f, 0f),
         _ when row.Kind is ItemKind.Throwable or ItemKind.Consumable => new(-0.02f, 0.08f, 0f),
