@@ -23,6 +23,19 @@ public class HeldGripTests
         Assert.Equal(twoHanded, left is not null);
     }
 
+    [Theory]
+    [InlineData("AssaultRifle", true)]
+    [InlineData("Bandage", true)]
+    [InlineData("HelmetHeavy", false)]
+    [InlineData("Wood", false)]
+    [InlineData("assaultrifle", false)]
+    public void The_hold_option_takes_only_what_can_be_held(string key, bool taken)
+    {
+        var options = GameOptions.Parse(["--single", "--level", "lineup-first", "--hold", key], out var error);
+        Assert.Equal(taken, options?.Hold == key);
+        Assert.Equal(taken, error is null);
+    }
+
     [Fact]
     public void Every_grip_of_every_holdable_item_lies_on_its_model_and_long_guns_are_held_forward_under_the_fore_end()
     {
