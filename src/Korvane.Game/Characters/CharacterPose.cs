@@ -44,6 +44,9 @@ public sealed class CharacterPose : Component
     /// <summary>The ground's up direction under the character (eased), and what it eases toward.</summary>
     private Vector3 groundUp = Vector3.UnitY, groundTarget = Vector3.UnitY;
     private float probeIn, rootLift, liftTarget;
+
+    /// <summary>The heading a frame ago and how far the legs trail a turn of the body (degrees).</summary>
+    private float lastHeading = float.NaN, trail;
     private int steps;
 
     /// <summary>Where the leg cycle is, 0 to 1 (0.25 and 0.75: a foot plants).</summary>
@@ -112,6 +115,7 @@ public sealed class CharacterPose : Component
         var position = transform.Position;
         var delta = position - lastPosition;
         lastPosition = position;
+        Turn(dt);
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || transform.Parent is not null || character is { IsAlive: false })
         {
             delta = Vector3.Zero;
@@ -161,6 +165,22 @@ public sealed class CharacterPose : Component
                 steps++;
             }
         }
+    }
+
+    /// <summary>
+    /// A turn of the body is taken by the chest at once and by the hips and legs a moment later: they trail by
+    /// the angle turned (at most 50°) and catch up over about a quarter of a second, faster while walking.
+    /// </summary>
+    private void Turn(float dt)
+    {
+        var heading = transform.EulerAngles.Y;
+        if (!float.IsNaN(lastHeading) && transform.Parent is null)
+        {
+            trail = Math.Clamp(trail - MathUtil.DeltaAngle(lastHeading, heading), -50f, 50f);
+        }
+
+        lastHeading = heading;
+        trail *= MathF.Exp(-(8f + (10f * move)) * dt);
     }
 
     /// <summary>
@@ -270,12 +290,15 @@ public sealed class CharacterPose : Component
         hipsPitch = Lerp(hipsPitch, 0f, sit);
         hipsY = Lerp(hipsY, SeatedHipHeight, sit);
 
-        var hipsYaw = -5f * s * move * stand * ground;
+        // The hips sway with the steps and trail a turn; the spine takes both back so the chest faces the view.
+        var stepYaw = -5f * s * move * stand * ground;
+        var lag = trail * stand * (1f - sit);
+        var hipsYaw = stepYaw + lag;
         var hipsRoll = 3f * s * crawl;
         Set(Hips, new Vector3(0, hipsY, -0.02f * crouch), MathUtil.Euler(hipsPitch, hipsYaw, hipsRoll));
 
         var spinePitch = (1.2f * breath) + (lean * 0.7f * stand) + (12f * crouch) - (6f * rise) - (8f * fall) - (4f * prone);
-        Rotate(Spine, MathUtil.Euler(spinePitch, (-hipsYaw * 1.6f) - (4f * s * crawl), 0));
+        Rotate(Spine, MathUtil.Euler(spinePitch, (-stepYaw * 1.6f) - lag - (4f * s * crawl), 0));
 
         // The head stays level: it takes back most of the lean, and looks ahead while lying.
         var neckPitch = (-0.5f * (hipsPitch + spinePitch) * stand) - (72f * prone) + (0.6f * breath);

@@ -217,6 +217,27 @@ public class CharacterPoseTests
         Assert.Equal(presets.Select(p => p.CharacterTemplate!.Name), again.Select(p => p.CharacterTemplate!.Name));
     }
 
+    [Fact]
+    public void A_sudden_turn_is_taken_by_the_chest_at_once_and_the_legs_follow_without_snapping()
+    {
+        using var level = new MotorLevel();
+        var character = Spawn(level, TestLevelScene.Spawn);
+        var pose = character.GetComponent<CharacterPose>()!;
+        level.Run(0.5f);
+
+        character.transform.Rotation = MathUtil.Euler(0, 90, 0);
+        level.Run(MotorLevel.Step);
+        float Yaw(Transform t) => MathUtil.DeltaAngle(90, t.EulerAngles.Y);
+        Assert.True(MathF.Abs(Yaw(pose.UpperChest!)) < 5f, $"the chest is {Yaw(pose.UpperChest!)}° off the new heading");
+        Assert.True(Yaw(pose.Hips!) < -35f, $"the hips snapped round: {Yaw(pose.Hips!)}° off");
+
+        var before = Yaw(pose.Hips!);
+        level.Run(0.1f);
+        Assert.InRange(Yaw(pose.Hips!), before + 1f, 0f);
+        level.Run(1f);
+        Assert.True(MathF.Abs(Yaw(pose.Hips!)) < 2f, $"the hips stay {Yaw(pose.Hips!)}° behind");
+    }
+
     /// <summary>The hip joint's height above the level's flat ground (the root stands a little clear of it on the capsule's skin).</summary>
     private static float HipsAboveGround(CharacterPose pose) => pose.Hips!.Position.Y - TestLevelScene.Spawn.Y;
 
