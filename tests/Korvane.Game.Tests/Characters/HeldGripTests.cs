@@ -101,6 +101,26 @@ public class HeldGripTests
     }
 
     [Fact]
+    public void During_a_reload_the_left_hand_goes_to_the_magazine_and_back_under_the_fore_end()
+    {
+        using var level = new ControlLevel();
+        var bag = Hold(level, "AssaultRifle");
+        var arms = level.View.FirstPersonArms!.GetComponent<FirstPersonArms>()!;
+        var view = bag.FPSEquipment!;
+        var model = view.transform.Find("Model")!;
+        var grips = view.GetComponent<HeldGrips>()!;
+        float Off(HandGrip grip) => Vector3.Distance(arms.transform.TransformPoint(arms.LeftHand.Position), model.TransformPoint(grip.Point));
+
+        // An empty rifle with rounds in the bag reloads by itself.
+        bag.AddItemByIndex(ItemTable.IndexOf("Rounds556"), 30, -1);
+        Assert.True(level.RunUntil(() => model.GetComponent<WeaponModelMotion>()!.Progress.Reload is > 0.45f and < 0.55f, 3f));
+        Assert.True(Off(grips.Reload!.Value) < 0.02f, $"mid-reload the left hand is {Off(grips.Reload!.Value)} m from the magazine");
+
+        level.Run(2f);
+        Assert.True(Off(grips.Left!.Value) < 0.01f, $"after the reload the left hand is {Off(grips.Left!.Value)} m from the fore-end");
+    }
+
+    [Fact]
     public void A_scope_view_hides_the_arms_with_the_model()
     {
         using var level = new ControlLevel();
