@@ -139,8 +139,9 @@ public sealed class FirstPersonArms : Component
         var breath = MathF.Sin(time * MathF.Tau * 0.25f) * 0.003f * (1f - move);
         var bob = new Vector3(MathF.Cos(wave) * 0.01f, (-MathF.Abs(MathF.Sin(wave)) * 0.016f) + breath, 0) * MathF.Max(move, 0.15f);
         var place = new Vector3(ReadyPlace.X * sign, ReadyPlace.Y, ReadyPlace.Z) + bob + new Vector3(-0.03f * sign, -0.09f, -0.05f) * sprint;
-        var grip = new HandGrip(Vector3.Zero, new Vector3(0.25f * sign, 1f, 0.35f), new Vector3(0.25f * sign, -0.7f, -1f));
-        return (place, MathUtil.Euler(0, 0, (-12f * sign) - (20f * sign * sprint)) * grip.Rotation);
+        // A loose fist, knuckles up and the fingers toward the middle, the wrist behind it.
+        var grip = new HandGrip(Vector3.Zero, new Vector3(-sign, 0.3f, 0.2f), new Vector3(0.3f * sign, -0.6f, -1f));
+        return (place, MathUtil.Euler(0, 0, -20f * sign * sprint) * grip.Rotation);
     }
 
     /// <summary>Two-bone reach from the shoulder to the hand's wrist, the elbow down and out; the shoulder comes forward when it is too far.</summary>
