@@ -41,6 +41,12 @@ public sealed class CharacterPose : Component
     /// <summary>Seconds between ground probes, and the height above the root they start from.</summary>
     private const float ProbeInterval = 0.1f, ProbeHeight = 0.4f;
 
+    /// <summary>
+    /// The most the root may stand clear of the ground found (m): ground further down is not what the character
+    /// stands on (a floor that is not level ground, say), and the pose then keeps to the root.
+    /// </summary>
+    private const float MaxClearance = 0.12f;
+
     /// <summary>The ground's up direction under the character (eased), and what it eases toward.</summary>
     private Vector3 groundUp = Vector3.UnitY, groundTarget = Vector3.UnitY;
     private float probeIn, rootLift, liftTarget;
@@ -197,10 +203,10 @@ public sealed class CharacterPose : Component
         else if ((probeIn -= dt) <= 0)
         {
             probeIn = ProbeInterval;
-            if (Physics.Raycast(position + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, out var hit, ProbeHeight + 0.5f, 1 << TestLevelScene.GroundLayer, QueryTriggerInteraction.Ignore)
-                && hit.normal.Y > 0.5f)
+            if (Physics.Raycast(position + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, out var hit, ProbeHeight + MaxClearance, 1 << TestLevelScene.GroundLayer, QueryTriggerInteraction.Ignore)
+                && hit.normal.Y > 0.5f && hit.distance - ProbeHeight < MaxClearance)
             {
-                (groundTarget, liftTarget) = (hit.normal, Math.Clamp(hit.distance - ProbeHeight, 0f, 0.2f));
+                (groundTarget, liftTarget) = (hit.normal, MathF.Max(0f, hit.distance - ProbeHeight));
             }
             else
             {
