@@ -14,6 +14,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- net [--quick]
                   dotnet run -c Release --project bench/Korvane.Bench -- physics
                   dotnet run -c Release --project bench/Korvane.Bench -- characters [--seconds N]
+                  dotnet run -c Release --project bench/Korvane.Bench -- characters poses [--frames N]
                   dotnet run -c Release --project bench/Korvane.Bench -- vehicles [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- items [--frames N]
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
@@ -45,7 +46,7 @@ internal static class Program
             case "level":
                 return Level.LevelBench.Run(rest);
             case "characters":
-                return Characters.CharacterTrafficBench.Run(rest);
+                return rest is ["poses", ..] ? Characters.PoseBench.Run(rest[1..]) : Characters.CharacterTrafficBench.Run(rest);
             case "vehicles":
                 return Vehicles.VehicleBench.Run(rest);
             case "combat":

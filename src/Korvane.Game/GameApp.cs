@@ -97,6 +97,11 @@ public static class GameApp
             context.SetService(new MenuPageStart(page));
         }
 
+        if (options.Hold is { } held)
+        {
+            context.SetService(new HeldForLook(held));
+        }
+
         if (options.NeedsSpeed is { } speed)
         {
             context.SetService(new NeedsPace(speed));

@@ -23,6 +23,8 @@ public sealed partial class GameOptions
           --short-match            zone phases five times as fast and four opponents, to try a whole match
           --bots N                 opponents the host's matches spawn (0 to 20; instead of the lobby's number)
           --build-hut              in a single-player game, a hut goes up in front of you, piece by piece
+          --hold ITEM              in lineup-first or lineup-third, your character holds that item (a weapon,
+                                   grenade or consumable of the catalogue, for example AssaultRifle)
           --single                 start a single-player game at once
           --host                   host a game on the network and wait in the lobby
           --port N                 the port to host on (default 7777)
@@ -82,6 +84,9 @@ public sealed partial class GameOptions
 
     /// <summary>How many times faster food and water fall, when given.</summary>
     public float? NeedsSpeed { get; private set; }
+
+    /// <summary>The catalogue key of the item the lineup's own character holds, when given.</summary>
+    public string? Hold { get; private set; }
 
     public bool Single { get; private set; }
 
@@ -207,6 +212,14 @@ public sealed partial class GameOptions
                         }
 
                         o.TimeOfDay = hours;
+                        break;
+                    case "--hold":
+                        o.Hold = Value();
+                        if (!HeldForLook.CanHold(o.Hold))
+                        {
+                            throw new FormatException($"--hold takes a weapon, grenade or consumable: {string.Join(", ", HeldForLook.Holdable)}.");
+                        }
+
                         break;
                     case "--needs-speed":
                         if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !float.IsFinite(speed) || speed < 1 || speed > NeedsPace.MaxFactor)

@@ -35,7 +35,24 @@ public sealed class CharacterPose : Component
     private Animator? animator;
     private Vector3 lastPosition;
     private float phase, speed, climb, time, airTime, attack = 1f;
-    private float move, run, crouch, prone, rise, fall, land, sit;
+    private float move, run, crouch, prone, rise, fall, land, sit, armed;
+    private int holding;
+
+    /// <summary>Seconds between ground probes, and the height above the root they start from.</summary>
+    private const float ProbeInterval = 0.1f, ProbeHeight = 0.4f;
+
+    /// <summary>
+    /// The most the root may stand clear of the ground found (m): ground further down is not what the character
+    /// stands on (a floor that is not level ground, say), and the pose then keeps to the root.
+    /// </summary>
+    private const float MaxClearance = 0.12f;
+
+    /// <summary>The ground's up direction under the character (eased), and what it eases toward.</summary>
+    private Vector3 groundUp = Vector3.UnitY, groundTarget = Vector3.UnitY;
+    private float probeIn, rootLift, liftTarget;
+
+    /// <summary>The heading a frame ago and how far the legs trail a turn of the body (degrees).</summary>
+    private float lastHeading = float.NaN, trail;
     private int steps;
 
     /// <summary>Where the leg cycle is, 0 to 1 (0.25 and 0.75: a foot plants).</summary>
@@ -88,6 +105,10 @@ public sealed class CharacterPose : Component
         }
 
         attack = MathF.Min(1f, attack + (dt / 0.35f));
+        var held = character?.inventory?.TDEquipment is { } tool && SceneObject.Exists(tool) ? tool.UsingType : 0;
+        var ease = 1f - MathF.Exp(-Ease * dt);
+        holding = held;
+        armed += ((held > 0 ? 1f : 0f) - armed) * ease;
         if (Figure is not null && Figure.sceneObject.ActiveInHierarchy)
         {
             Apply();
@@ -100,6 +121,7 @@ public sealed class CharacterPose : Component
         var position = transform.Position;
         var delta = position - lastPosition;
         lastPosition = position;
+        Turn(dt);
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || transform.Parent is not null || character is { IsAlive: false })
         {
             delta = Vector3.Zero;
@@ -115,6 +137,7 @@ public sealed class CharacterPose : Component
         var grounded = motor is { enabled: true, isEnabled: true } ? motor.grounded : MathF.Abs(climb) < 2f;
         airTime = grounded ? 0 : airTime + dt;
         var airborne = airTime > 0.12f;
+        FeelGround(grounded, position, dt);
         if (grounded && land < 0.5f && fall > 0.3f)
         {
             land = MathF.Min(1f, fall + 0.3f);
@@ -148,6 +171,52 @@ public sealed class CharacterPose : Component
                 steps++;
             }
         }
+    }
+
+    /// <summary>
+    /// A turn of the body is taken by the chest at once and by the hips and legs a moment later: they trail by
+    /// the angle turned (at most 50°) and catch up over about a quarter of a second, faster while walking.
+    /// </summary>
+    private void Turn(float dt)
+    {
+        var heading = transform.EulerAngles.Y;
+        if (!float.IsNaN(lastHeading) && transform.Parent is null)
+        {
+            trail = Math.Clamp(trail - MathUtil.DeltaAngle(lastHeading, heading), -50f, 50f);
+        }
+
+        lastHeading = heading;
+        trail *= MathF.Exp(-(8f + (10f * move)) * dt);
+    }
+
+    /// <summary>
+    /// Learns the ground under the character a few times a second with a ray down at the level's ground: its
+    /// slope, and how far the root stands above it (a capsule resting on a slope or on its skin stands a little
+    /// clear of it). Level ground right under the root in the air.
+    /// </summary>
+    private void FeelGround(bool grounded, Vector3 position, float dt)
+    {
+        if (!grounded)
+        {
+            (groundTarget, liftTarget) = (Vector3.UnitY, 0f);
+        }
+        else if ((probeIn -= dt) <= 0)
+        {
+            probeIn = ProbeInterval;
+            if (Physics.Raycast(position + new Vector3(0, ProbeHeight, 0), -Vector3.UnitY, out var hit, ProbeHeight + MaxClearance, 1 << TestLevelScene.GroundLayer, QueryTriggerInteraction.Ignore)
+                && hit.normal.Y > 0.5f && hit.distance - ProbeHeight < MaxClearance)
+            {
+                (groundTarget, liftTarget) = (hit.normal, MathF.Max(0f, hit.distance - ProbeHeight));
+            }
+            else
+            {
+                (groundTarget, liftTarget) = (Vector3.UnitY, 0f);
+            }
+        }
+
+        var k = 1f - MathF.Exp(-10f * dt);
+        groundUp = MathUtil.NormalizeSafe(Vector3.Lerp(groundUp, groundTarget, k));
+        rootLift += (liftTarget - rootLift) * k;
     }
 
     /// <summary>Metres per leg cycle: two steps, each as long as the swinging legs reach, so planted feet keep still.</summary>
@@ -201,6 +270,24 @@ public sealed class CharacterPose : Component
         var hipsY = Lerp(HipHeight - (ThighLength + ShinLength) + reach, HipHeight - (0.05f * rise), air);
         hipsY = Lerp(hipsY, 0.16f, prone);
 
+        // On a slope each foot meets the ground where it is: the hips come down until the lower foot reaches
+        // it, the other knee bends to keep its foot on the higher ground, and both feet lie along the slope.
+        var slopePitch = 0f;
+        var onGround = stand * ground;
+        hipsY -= rootLift * onGround / MathF.Max(Figure?.LocalScale.Y ?? 1f, 0.1f);
+        if (onGround > 0.01f && groundUp.Y < 0.9995f)
+        {
+            var up = Vector3.Transform(groundUp, Quaternion.Inverse(transform.Rotation));
+            var scale = Figure?.LocalScale ?? Vector3.One;
+            var heightL = GroundAt(up, -0.095f, AnkleAhead(tilt + thighL, kneeL), scale);
+            var heightR = GroundAt(up, 0.095f, AnkleAhead(tilt + thighR, kneeR), scale);
+            var drop = MathF.Max(0f, -MathF.Min(heightL, heightR)) * onGround;
+            hipsY -= drop;
+            (thighL, kneeL) = Shorten(thighL, kneeL, (heightL * onGround) + drop);
+            (thighR, kneeR) = Shorten(thighR, kneeR, (heightR * onGround) + drop);
+            slopePitch = MathF.Atan2(-up.Z, up.Y) * MathUtil.Rad2Deg * onGround;
+        }
+
         // Seated in a vehicle: thighs forward, knees bent, hips on the seat.
         thighL = Lerp(thighL, -88f, sit);
         thighR = Lerp(thighR, -88f, sit);
@@ -209,12 +296,15 @@ public sealed class CharacterPose : Component
         hipsPitch = Lerp(hipsPitch, 0f, sit);
         hipsY = Lerp(hipsY, SeatedHipHeight, sit);
 
-        var hipsYaw = -5f * s * move * stand * ground;
+        // The hips sway with the steps and trail a turn; the spine takes both back so the chest faces the view.
+        var stepYaw = -5f * s * move * stand * ground;
+        var lag = trail * stand * (1f - sit);
+        var hipsYaw = stepYaw + lag;
         var hipsRoll = 3f * s * crawl;
         Set(Hips, new Vector3(0, hipsY, -0.02f * crouch), MathUtil.Euler(hipsPitch, hipsYaw, hipsRoll));
 
         var spinePitch = (1.2f * breath) + (lean * 0.7f * stand) + (12f * crouch) - (6f * rise) - (8f * fall) - (4f * prone);
-        Rotate(Spine, MathUtil.Euler(spinePitch, (-hipsYaw * 1.6f) - (4f * s * crawl), 0));
+        Rotate(Spine, MathUtil.Euler(spinePitch, (-stepYaw * 1.6f) - lag - (4f * s * crawl), 0));
 
         // The head stays level: it takes back most of the lean, and looks ahead while lying.
         var neckPitch = (-0.5f * (hipsPitch + spinePitch) * stand) - (72f * prone) + (0.6f * breath);
@@ -234,6 +324,23 @@ public sealed class CharacterPose : Component
         armR = Lerp(armR, -80f, thrust);
         elbowR = Lerp(elbowR, -5f, thrust);
 
+        // Holding something: a long gun at the shoulder with the left hand forward under it, a pistol out in both
+        // hands, anything else in the right hand before the chest; the wrist keeps the item level with the chest.
+        var hold = armed * ground * (1f - (0.6f * run));
+        var (holdArmR, holdElbowR, holdArmL, holdElbowL, holdOut) = holding switch
+        {
+            WeaponTable.Rifle => (-30f, -75f, -62f, -48f, -22f),
+            WeaponTable.Handgun => (-72f, -12f, -70f, -14f, -16f),
+            _ => (-22f, -72f, armL, elbowL, outward),
+        };
+        armR = Lerp(armR, holdArmR, hold);
+        elbowR = Lerp(elbowR, holdElbowR, hold * (1f - thrust));
+        var twoHanded = holding is WeaponTable.Rifle or WeaponTable.Handgun ? hold : 0f;
+        armL = Lerp(armL, holdArmL, twoHanded);
+        elbowL = Lerp(elbowL, holdElbowL, twoHanded);
+        var inward = Lerp(outward, holdOut, twoHanded);
+        var wristHold = -(armR + elbowR) * hold;
+
         armL = Lerp(armL, -55f, sit);
         armR = Lerp(armR, -55f, sit);
         outward = Lerp(outward, -8f, sit);
@@ -246,13 +353,15 @@ public sealed class CharacterPose : Component
         elbowL = Lerp(elbowL, -45f - (20f * MathF.Max(0, s) * move), prone);
         elbowR = Lerp(elbowR, -45f - (20f * MathF.Max(0, -s) * move), prone);
 
-        Rotate(UpperArmL, MathUtil.Euler(armL, 0, -outward));
-        Rotate(UpperArmR, MathUtil.Euler(armR, 0, outward));
+        inward = Lerp(inward, outward, MathF.Max(sit, prone));
+        var outwardR = Lerp(outward, 10f, twoHanded * (1f - MathF.Max(sit, prone)));
+        Rotate(UpperArmL, MathUtil.Euler(armL, 0, -inward));
+        Rotate(UpperArmR, MathUtil.Euler(armR, 0, outwardR));
         Rotate(ForearmL, MathUtil.Euler(elbowL, 0, 0));
         Rotate(ForearmR, MathUtil.Euler(elbowR, 0, 0));
         var wrist = -6f - (20f * fall);
         Rotate(HandL, MathUtil.Euler(wrist, 0, -4f * fall));
-        Rotate(HandR, MathUtil.Euler(wrist, 0, 4f * fall));
+        Rotate(HandR, MathUtil.Euler(wrist + (wristHold * (1f - MathF.Max(sit, prone))), 0, 4f * fall));
 
         Rotate(ThighL, MathUtil.Euler(thighL, 0, -splay - (6f * fall)));
         Rotate(ThighR, MathUtil.Euler(thighR, 0, splay + (6f * fall)));
@@ -260,8 +369,8 @@ public sealed class CharacterPose : Component
         Rotate(ShinR, MathUtil.Euler(kneeR, 0, 0));
 
         // Feet flat on the ground (toes down while lying), the toe lifting a little through the swing.
-        var footL = (-(tilt + thighL + kneeL) * stand * ground) + (8f * MathF.Max(0, c) * move * stand) + (60f * prone) + (20f * air);
-        var footR = (-(tilt + thighR + kneeR) * stand * ground) + (8f * MathF.Max(0, -c) * move * stand) + (60f * prone) + (20f * air);
+        var footL = (-(tilt + thighL + kneeL) * stand * ground) + (8f * MathF.Max(0, c) * move * stand) + (60f * prone) + (20f * air) - slopePitch;
+        var footR = (-(tilt + thighR + kneeR) * stand * ground) + (8f * MathF.Max(0, -c) * move * stand) + (60f * prone) + (20f * air) - slopePitch;
         Rotate(FootL, MathUtil.Euler(footL, 0, 0));
         Rotate(FootR, MathUtil.Euler(footR, 0, 0));
     }
@@ -271,6 +380,43 @@ public sealed class CharacterPose : Component
     {
         var t = thigh * MathUtil.Deg2Rad;
         return (ThighLength * MathF.Cos(t)) + (ShinLength * MathF.Cos(t + (knee * MathUtil.Deg2Rad)));
+    }
+
+    /// <summary>How far ahead of the hip joint the ankle is for a thigh and knee angle (degrees).</summary>
+    private float AnkleAhead(float thigh, float knee)
+    {
+        var t = thigh * MathUtil.Deg2Rad;
+        return -((ThighLength * MathF.Sin(t)) + (ShinLength * MathF.Sin(t + (knee * MathUtil.Deg2Rad))));
+    }
+
+    /// <summary>The ground's height (figure units) at a foot's place beside and ahead of the root, on the plane with <paramref name="up"/> through the root.</summary>
+    private static float GroundAt(Vector3 up, float side, float ahead, Vector3 scale)
+    {
+        var x = side * scale.X;
+        var z = ahead * scale.Z;
+        return -((up.X * x) + (up.Z * z)) / MathF.Max(up.Y, 0.5f) / MathF.Max(scale.Y, 0.1f);
+    }
+
+    /// <summary>
+    /// A leg (thigh and knee angles) bent so its ankle comes <paramref name="by"/> nearer the
+    /// hip with the foot kept under it: the knee bends and the thigh comes forward by half as much.
+    /// </summary>
+    private (float Thigh, float Knee) Shorten(float thigh, float knee, float by)
+    {
+        if (by <= 1e-4f)
+        {
+            return (thigh, knee);
+        }
+
+        var t2 = ThighLength * ThighLength;
+        var s2 = ShinLength * ShinLength;
+        var ts = 2f * ThighLength * ShinLength;
+        var k = knee * MathUtil.Deg2Rad;
+        var now = MathF.Sqrt(t2 + s2 + (ts * MathF.Cos(k)));
+        var wanted = MathF.Max(now - by, 0.45f * (ThighLength + ShinLength));
+        var bent = MathF.Acos(Math.Clamp(((wanted * wanted) - t2 - s2) / ts, -1f, 1f)) * MathUtil.Rad2Deg;
+        var more = MathF.Max(0f, bent - knee);
+        return (thigh - (more * 0.5f), knee + more);
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

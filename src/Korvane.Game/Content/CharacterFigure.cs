@@ -77,38 +77,90 @@ internal static class CharacterFigure
     }
 
     /// <summary>
-    /// The local player's own forearms and hands seen through the eyes, under the head rig: reaching forward
-    /// from below the view toward where a held item sits, the right hand a little ahead.
+    /// The local player's own arms seen through the eyes, under the head rig: for each side an upper arm, a
+    /// forearm (one metre long, stretched to the elbow-to-wrist distance) and a shaped hand closed round a grip.
+    /// <see cref="Game.FirstPersonArms"/> bends them so the hands hold the item in the hands where it is gripped.
+    /// Sleeves are the look's top down to the cuff, bare skin below for short sleeves.
     /// </summary>
     public static SceneObject FirstPersonArms(Transform headRig, CharacterLook look)
     {
         look = look.Clamped();
         var arms = new SceneObject(ArmsName, headRig);
-        arms.AddComponent<FirstPersonArms>();
-        Arm(arms.Transform, "Arm.R", new Vector3(0.24f, -0.31f, 0.06f), new Vector3(0.16f, -0.2f, 0.42f), look);
-        Arm(arms.Transform, "Arm.L", new Vector3(-0.25f, -0.33f, 0.1f), new Vector3(-0.13f, -0.21f, 0.43f), look);
+        var rig = arms.AddComponent<FirstPersonArms>();
+        var upper = Segment(look, upper: true);
+        var fore = Segment(look, upper: false);
+        rig.UpperR = Part(arms.Transform, "UpperArm.R", upper);
+        rig.ForearmR = Part(arms.Transform, "Forearm.R", fore);
+        rig.HandR = Part(arms.Transform, "Hand.R", FistMesh(look.Skin, 1f));
+        rig.UpperL = Part(arms.Transform, "UpperArm.L", upper);
+        rig.ForearmL = Part(arms.Transform, "Forearm.L", fore);
+        rig.HandL = Part(arms.Transform, "Hand.L", FistMesh(look.Skin, -1f));
         return arms;
     }
 
-    private static void Arm(Transform parent, string name, Vector3 elbow, Vector3 wrist, CharacterLook look)
+    private static Transform Part(Transform parent, string name, Mesh mesh)
     {
         var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = elbow;
-        var along = wrist - elbow;
-        o.Transform.LocalRotation = MathUtil.FromToRotation(-Vector3.UnitY, Vector3.Normalize(along));
-        var length = along.Length();
+        o.AddComponent<MeshRenderer>().Set(mesh, FigureMaterial);
+        return o.Transform;
+    }
+
+    /// <summary>An arm segment one metre long hanging along -Y from its joint: sleeve, and for the forearm the cuff and wrist.</summary>
+    private static Mesh Segment(CharacterLook look, bool upper)
+    {
         var b = new MeshBuilder();
-        var sleeve = look.ShortSleeves ? look.Skin : look.Top;
-        Loft(b, 6, [new(0.02f, 0.045f, 0.047f), new(-length * 0.6f, 0.041f, 0.045f), new(-length + 0.02f, 0.032f, 0.036f)], sleeve);
-        if (!look.ShortSleeves)
+        if (upper)
         {
-            Loft(b, 6, [new(-length + 0.035f, 0.031f, 0.035f), new(-length - 0.005f, 0.028f, 0.033f)], look.Skin);
+            var cloth = look.ShortSleeves ? look.Skin : look.Top;
+            Loft(b, 6, [new(0.02f, 0.05f, 0.052f), new(-0.5f, 0.052f, 0.055f), new(-1.03f, 0.044f, 0.046f)], cloth);
+            if (look.ShortSleeves)
+            {
+                Loft(b, 6, [new(0.021f, 0.056f, 0.058f), new(-0.45f, 0.058f, 0.061f)], look.Top);
+            }
+
+            return b.ToMesh("FirstPersonUpperArm");
         }
 
-        var hand = new MeshBuilder();
-        HandShape(hand, look.Skin);
-        b.AddMesh(hand.ToMesh(), new Vector3(0, -length, 0), MathUtil.Euler(25, 0, 0), new Vector3(1f, 0.75f, 0.9f));
-        o.AddComponent<MeshRenderer>().Set(b.ToMesh(name), FigureMaterial);
+        if (look.ShortSleeves)
+        {
+            Loft(b, 6, [new(0.03f, 0.042f, 0.044f), new(-0.35f, 0.045f, 0.04f), new(-0.93f, 0.027f, 0.022f), new(-1.02f, 0.026f, 0.02f)], look.Skin);
+        }
+        else
+        {
+            // The sleeve narrows to a cuff with a turned-back edge; the wrist shows beneath it.
+            Loft(b, 6, [new(0.03f, 0.047f, 0.05f), new(-0.35f, 0.05f, 0.046f), new(-0.8f, 0.038f, 0.034f)], look.Top);
+            Loft(b, 6, [new(-0.78f, 0.041f, 0.037f), new(-0.86f, 0.04f, 0.036f)], look.Top * 0.85f);
+            Loft(b, 6, [new(-0.84f, 0.028f, 0.023f), new(-1.02f, 0.026f, 0.02f)], look.Skin);
+        }
+
+        return b.ToMesh("FirstPersonForearm");
+    }
+
+    /// <summary>
+    /// A hand closed round a handle on its Y axis at the origin, the wrist behind it along -Z (at
+    /// <see cref="Game.FirstPersonArms.WristOffset"/>): the back of the hand on the outside, four fingers curled
+    /// over the front, the thumb along the inside. <paramref name="side"/> is +1 for the right hand, -1 for the left.
+    /// </summary>
+    private static Mesh FistMesh(Color skin, float side)
+    {
+        var b = new MeshBuilder();
+        var knuckle = skin * 0.93f;
+        var palm = skin * 0.97f;
+        b.AddBox(new Vector3(0.024f * side, 0.002f, -0.03f), new Vector3(0.026f, 0.082f, 0.062f), skin, MathUtil.Euler(0, -28f * side, 0));
+        b.AddBox(new Vector3(-0.004f * side, -0.004f, -0.05f), new Vector3(0.05f, 0.07f, 0.03f), palm);
+        for (var i = 0; i < 4; i++)
+        {
+            var y = 0.028f - (i * 0.0195f);
+            var shade = i % 2 == 0 ? skin : palm;
+            var shorter = i == 3 ? 0.85f : 1f;
+            b.AddBox(new Vector3(0.026f * side, y, 0.01f), new Vector3(0.02f, 0.018f, 0.036f * shorter), knuckle);
+            b.AddBox(new Vector3(0.004f * side, y, 0.03f), new Vector3(0.04f, 0.018f, 0.02f), shade);
+            b.AddBox(new Vector3(-0.022f * side, y, 0.014f), new Vector3(0.016f, 0.017f, 0.03f * shorter), shade * 0.97f);
+        }
+
+        b.AddBox(new Vector3(-0.026f * side, 0.04f, -0.012f), new Vector3(0.018f, 0.02f, 0.055f), palm, MathUtil.Euler(-10f, 18f * side, 0));
+        b.AddBox(new Vector3(0.012f, -0.01f, -0.075f) * new Vector3(side, 1, 1), new Vector3(0.046f, 0.05f, 0.03f), skin);
+        return b.ToMesh(side > 0 ? "FirstPersonHand.R" : "FirstPersonHand.L");
     }
 
     private static Transform Joint(Transform parent, string name, Vector3 position, Mesh mesh)

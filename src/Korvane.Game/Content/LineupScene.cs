@@ -66,6 +66,11 @@ internal static class LineupScene
             var player = SceneObject.Clone(presets[0].CharacterTemplate!, Row + new Vector3(-0.4f, 0.03f, -2.2f), MathUtil.Euler(0, 12, 0));
             player.GetComponent<PlayerView>()!.View = view;
             player.AddComponent<LocalCharacter>();
+            if (EngineContext.Current.GetService<HeldForLook>() is { } held)
+            {
+                player.AddComponent<TakesHeld>().Key = held.Key;
+            }
+
             return;
         }
 
@@ -97,6 +102,36 @@ internal static class LineupScene
 
                 character.NetID = manager.PlayerNetID;
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps one of an item (loaded, for a weapon) in the character's hands for its first seconds: the saved or
+    /// starting kit is put on after the inventory is ready and would take the hands back.
+    /// </summary>
+    internal sealed class TakesHeld : Component
+    {
+        public string Key = string.Empty;
+
+        private float time, lastTry = -1f;
+
+        protected override void OnUpdate()
+        {
+            time += Time.deltaTime;
+            if (time > 10f || time - lastTry < 0.5f || GetComponent<CharacterInventory>() is not { IsReady: true } bag)
+            {
+                return;
+            }
+
+            lastTry = time;
+            var index = ItemTable.IndexOf(Key);
+            if (bag.FPSEquipment is { } held && held.ItemIndex == index)
+            {
+                return;
+            }
+
+            var slot = bag.GetItemCollectorByItemIndex(index) ?? bag.AddItemByIndex(index, 1, Math.Max(0, ItemTable.Rows[index].Capacity));
+            bag.ToggleUseEquipped(slot);
         }
     }
 

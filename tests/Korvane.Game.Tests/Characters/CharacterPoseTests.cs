@@ -41,7 +41,7 @@ public class CharacterPoseTests
 
         Assert.Equal(0, pose.Steps);
         Assert.True(MathF.Abs(Pitch(pose.ThighL!)) < 2f && MathF.Abs(Pitch(pose.ThighR!)) < 2f);
-        Assert.Equal(CharacterFigure.HipHeight, pose.Hips!.LocalPosition.Y, 2);
+        Assert.Equal(CharacterFigure.HipHeight, HipsAboveGround(pose), 2);
         var spine = Pitch(pose.Spine!);
         level.Run(2f);
         Assert.NotEqual(spine, Pitch(pose.Spine!));
@@ -69,7 +69,7 @@ public class CharacterPoseTests
         level.Frames(1);
         Assert.True(CharacterFigure.HipHeight - pose.Hips.LocalPosition.Y > 0.1f, "the hips jumped back up");
         level.Run(2.5f);
-        Assert.Equal(CharacterFigure.HipHeight, pose.Hips.LocalPosition.Y, 2);
+        Assert.Equal(CharacterFigure.HipHeight, HipsAboveGround(pose), 2);
     }
 
     [Fact]
@@ -216,6 +216,30 @@ public class CharacterPoseTests
         Assert.NotSame(presets[0].CharacterTemplate, again[0].CharacterTemplate);
         Assert.Equal(presets.Select(p => p.CharacterTemplate!.Name), again.Select(p => p.CharacterTemplate!.Name));
     }
+
+    [Fact]
+    public void A_sudden_turn_is_taken_by_the_chest_at_once_and_the_legs_follow_without_snapping()
+    {
+        using var level = new MotorLevel();
+        var character = Spawn(level, TestLevelScene.Spawn);
+        var pose = character.GetComponent<CharacterPose>()!;
+        level.Run(0.5f);
+
+        character.transform.Rotation = MathUtil.Euler(0, 90, 0);
+        level.Run(MotorLevel.Step);
+        float Yaw(Transform t) => MathUtil.DeltaAngle(90, t.EulerAngles.Y);
+        Assert.True(MathF.Abs(Yaw(pose.UpperChest!)) < 5f, $"the chest is {Yaw(pose.UpperChest!)}° off the new heading");
+        Assert.True(Yaw(pose.Hips!) < -35f, $"the hips snapped round: {Yaw(pose.Hips!)}° off");
+
+        var before = Yaw(pose.Hips!);
+        level.Run(0.1f);
+        Assert.InRange(Yaw(pose.Hips!), before + 1f, 0f);
+        level.Run(1f);
+        Assert.True(MathF.Abs(Yaw(pose.Hips!)) < 2f, $"the hips stay {Yaw(pose.Hips!)}° behind");
+    }
+
+    /// <summary>The hip joint's height above the level's flat ground (the root stands a little clear of it on the capsule's skin).</summary>
+    private static float HipsAboveGround(CharacterPose pose) => pose.Hips!.Position.Y - TestLevelScene.Spawn.Y;
 
     private static CharacterSystem Spawn(MotorLevel level, Vector3 at)
     {

@@ -17,6 +17,9 @@ public static class WeaponViews
     /// <summary>The first-person component of a row's view, on the view's root; the model is its child.</summary>
     public static FPSItemEquipment AddView(SceneObject root, SceneObject model, ItemRow row, Mesh mesh)
     {
+        var grips = root.AddComponent<HeldGrips>();
+        (grips.Right, grips.Left, grips.Reload) = HandGrips.For(row);
+        model.Transform.LocalPosition = HandGrips.Place(row);
         switch (row.Kind)
         {
             case ItemKind.Firearm:
@@ -97,7 +100,7 @@ public static class WeaponViews
         weapon.HideWhenZoom = stats.Scope;
         weapon.SpreadZoomMult = stats.Scope ? 0f : 1f;
         weapon.UsingType = stats.UsingType;
-        weapon.AimPosition = stats.Scope ? Vector3.Zero : AimOffset;
+        weapon.AimPosition = stats.Scope ? Vector3.Zero : AimOffset - HandGrips.Place(row);
         weapon.InfinityAmmo = melee;
         weapon.ClipSize = melee ? 1 : stats.Clip;
         weapon.AmmoMax = melee ? 1 : Math.Max(1, row.Capacity);
