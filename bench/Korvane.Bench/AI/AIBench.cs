@@ -24,23 +24,13 @@ public static class AIBench
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var frames = 600;
-        var at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
-        {
-            frames = n;
-        }
+        var frames = BenchSetup.IntOption(args, "--frames", 600);
 
         using var ctx = GameApp.CreateContext(new EngineOptions { Name = "bench" });
         using (ctx.Enter())
         {
             var host = new HeadlessHost(ctx, 1f / 60f);
-            ctx.Scenes.LoadNow(HarrowfenScene.Name);
-            var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
-            catalogue.ItemsList = ItemCatalogue.Items;
-            catalogue.SetupCatalogue();
-            Game.Korvane.itemManager = catalogue;
-            Game.Korvane.aiManager = new SceneObject("AI").AddComponent<AIManager>();
+            BenchSetup.LoadLevel(ctx, HarrowfenScene.Name, withAI: true);
             host.RunFrames(2);
             Searches(ctx);
             if (args.Contains("--searches-only"))

@@ -19,22 +19,13 @@ public static class PoseBench
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var frames = 300;
-        var at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
-        {
-            frames = n;
-        }
+        var frames = BenchSetup.IntOption(args, "--frames", 300);
 
         using var ctx = GameApp.CreateContext(new EngineOptions { Name = "bench" });
         using (ctx.Enter())
         {
             var host = new HeadlessHost(ctx, 1f / 60f);
-            ctx.Scenes.LoadNow(TestLevelScene.Name);
-            var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
-            catalogue.ItemsList = ItemCatalogue.Items;
-            catalogue.SetupCatalogue();
-            Game.Korvane.itemManager = catalogue;
+            BenchSetup.LoadLevel(ctx, TestLevelScene.Name);
             var manager = new SceneObject("GameManager").AddComponent<GameManager>();
             manager.PlayerNetID = 1;
             manager.IsPlaying = true;

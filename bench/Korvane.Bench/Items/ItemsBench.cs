@@ -24,12 +24,7 @@ public static class ItemsBench
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var frames = 500;
-        var at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
-        {
-            frames = n;
-        }
+        var frames = BenchSetup.IntOption(args, "--frames", 500);
 
         // A short warm-up, then the two cases taking turns three times; the best round of each is reported.
         Measure(withItems: true, 50);

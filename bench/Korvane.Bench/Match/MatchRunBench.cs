@@ -77,12 +77,7 @@ public static class MatchRunBench
             var terrain = new HarrowfenTerrain();
             using (context.Enter())
             {
-                context.Scenes.LoadNow(HarrowfenScene.Name);
-                var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
-                catalogue.ItemsList = ItemCatalogue.Items;
-                catalogue.SetupCatalogue();
-                Game.Korvane.itemManager = catalogue;
-                Game.Korvane.aiManager = new SceneObject("AI").AddComponent<AIManager>();
+                BenchSetup.LoadLevel(context, HarrowfenScene.Name, withAI: true);
                 Game.Korvane.gameManager = new SceneObject("GameManager").AddComponent<GameManager>();
                 session = new NetSession(context)
                 {
