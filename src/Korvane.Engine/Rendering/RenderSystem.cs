@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine.Rendering;
-using Raylib = Raylib_cs.Raylib;
 using BlendMode = Raylib_cs.BlendMode;
+using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using UniformType = Raylib_cs.ShaderUniformDataType;
 
