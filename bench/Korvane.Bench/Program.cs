@@ -24,7 +24,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]
                   dotnet run -c Release --project bench/Korvane.Bench -- ai [--frames N] [--searches-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- level [--headless-only] [--view NAME] [--shots DIR] [--time-of-day HOURS] [--no-shadows]
-                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--msaa] [--headless-only]
+                  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- render [--meshes N] [--plumes N] [--msaa] [--headless-only]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- ui [headless|window|inventory]
                   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvane.Bench -- hud [--headless-only]
                 """);

@@ -24,7 +24,8 @@ public static class RenderBench
         var msaa = args.Contains("--msaa");
         var shadows = !args.Contains("--no-shadows");
         var shadowResolution = Option(args, "--shadow-resolution", new RenderSettings().ShadowResolution);
-        Console.WriteLine($"Render bench: {meshes} lit meshes with fog, {width}x{height}, multisampling {(msaa ? "on" : "off")}, sun shadows {(shadows ? $"{shadowResolution}x{shadowResolution}" : "off")}");
+        var plumes = Option(args, "--plumes", 0);
+        Console.WriteLine($"Render bench: {meshes} lit meshes with fog, {plumes} smoke and fire plumes, {width}x{height}, multisampling {(msaa ? "on" : "off")}, sun shadows {(shadows ? $"{shadowResolution}x{shadowResolution}" : "off")}");
         if (!args.Contains("--headless-only"))
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -33,21 +34,21 @@ public static class RenderBench
             }
             else
             {
-                Windowed(meshes, seconds, width, height, msaa, OptionText(args, "--screenshot", string.Empty), shadows, shadowResolution);
+                Windowed(meshes, plumes, seconds, width, height, msaa, OptionText(args, "--screenshot", string.Empty), shadows, shadowResolution);
             }
         }
 
-        Headless(meshes, width, height);
+        Headless(meshes, plumes, width, height);
         return 0;
     }
 
-    private static void Windowed(int meshes, float seconds, int width, int height, bool msaa, string screenshot, bool shadows, int shadowResolution)
+    private static void Windowed(int meshes, int plumes, float seconds, int width, int height, bool msaa, string screenshot, bool shadows, int shadowResolution)
     {
         const float warmUp = 1f;
         using var ctx = new EngineContext(new EngineOptions { Name = "bench", Headless = false });
         using (ctx.Enter())
         {
-            Build(meshes);
+            Build(meshes, plumes);
             RenderSettings.Current.Shadows = shadows;
             RenderSettings.Current.ShadowResolution = shadowResolution;
         }
@@ -93,11 +94,11 @@ public static class RenderBench
         if (renderer is not null)
         {
             var s = renderer.Stats;
-            Console.WriteLine($"Last frame: {s.MeshesDrawn} meshes drawn, {s.MeshesCulled} culled, {s.DrawCalls} draw calls, {s.Triangles} triangles, {s.ShadowCasters} shadow casters");
+            Console.WriteLine($"Last frame: {s.MeshesDrawn} meshes drawn, {s.MeshesCulled} culled, {s.DrawCalls} draw calls, {s.Triangles} triangles, {s.ShadowCasters} shadow casters, {s.Particles} particles");
         }
     }
 
-    private static void Headless(int meshes, int width, int height)
+    private static void Headless(int meshes, int plumes, int width, int height)
     {
         const int frames = 600;
         using var ctx = new EngineContext(new EngineOptions { Name = "bench" });
@@ -105,7 +106,7 @@ public static class RenderBench
         Camera cam;
         using (ctx.Enter())
         {
-            cam = Build(meshes);
+            cam = Build(meshes, plumes);
             RenderWorld.Current.SetScreenSize(width, height);
         }
 
@@ -129,8 +130,8 @@ public static class RenderBench
         Console.WriteLine($"Headless: frame loop {loopMs * 1000:0.0} µs a frame; with the renderer's culling and sorting {withCull * 1000:0.0} µs ({opaque.Count} of {meshes} meshes in view)");
     }
 
-    /// <summary>A hilly field with trees, rocks, crates and barrels in front of a slowly turning camera.</summary>
-    private static Camera Build(int count)
+    /// <summary>A hilly field with trees, rocks, crates and barrels (and burning, smoking plumes) in front of a slowly turning camera.</summary>
+    private static Camera Build(int count, int plumes)
     {
         var rs = RenderSettings.Current;
         rs.Fog = true;
@@ -176,6 +177,19 @@ public static class RenderBench
             lamp.range = 8f;
             var x = (i - 1.5f) * 6f;
             lamp.transform.Position = new Vector3(x, map.GetHeight(x, 12) + 1.5f, 12);
+        }
+
+        for (var i = 0; i < plumes; i++)
+        {
+            var x = (i - ((plumes - 1) * 0.5f)) * 4f;
+            var z = 14f + (i % 3 * 5f);
+            var plume = new SceneObject("Plume");
+            plume.Transform.Position = new Vector3(x, map.GetHeight(x, z), z);
+            plume.Transform.Rotation = MathUtil.Euler(-90, 0, 0);
+            var smoke = i % 2 == 0;
+            var e = smoke ? ParticlePresets.Smoke(plume.AddComponent<ParticleEmitter>()) : ParticlePresets.Flame(plume.AddComponent<ParticleEmitter>());
+            e.emissionRate = smoke ? 30f : 60f;
+            e.maxParticles = 120;
         }
 
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

@@ -13,7 +13,8 @@ internal static unsafe class EffectDrawer
     // Shade of the six faces of a particle cube: it reads as solid without normals.
     private static ReadOnlySpan<float> CubeShade => [0.8f, 0.8f, 1f, 0.55f, 0.7f, 0.7f];
 
-    public static int Particles(ParticleEmitter e, Vector3 right, Vector3 up)
+    /// <summary>Cube particles: solid little blocks shaded per face.</summary>
+    public static int Cubes(ParticleEmitter e)
     {
         var ps = e.Particles;
         if (ps.Length == 0)
@@ -25,25 +26,71 @@ internal static unsafe class EffectDrawer
         Rlgl.Begin(Quads);
         foreach (ref readonly var p in ps)
         {
-            var h = p.Size * 0.5f;
-            if (e.shape == ParticleShape.Cube)
-            {
-                Cube(p.Position, h, p.Color);
-                continue;
-            }
-
-            Color4(p.Color);
-            var r = right * h;
-            var u = up * h;
-            Vertex(p.Position - r + u, 0, 0);
-            Vertex(p.Position - r - u, 0, 1);
-            Vertex(p.Position + r - u, 1, 1);
-            Vertex(p.Position + r + u, 1, 0);
+            Cube(p.Position, p.Size * 0.5f, p.Color);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
         return ps.Length;
+    }
+
+    /// <summary>
+    /// Billboard particles as soft round puffs facing the camera. Alpha-blended ones go from the farthest to
+    /// the nearest (<paramref name="order"/> and <paramref name="keys"/> are scratch, at least one a particle),
+    /// so nearer puffs lie over farther ones; additive ones need no order.
+    /// </summary>
+    public static int Billboards(ParticleEmitter e, Vector3 right, Vector3 up, Vector3 eye, uint spot, Span<int> order, Span<float> keys)
+    {
+        var ps = e.Particles;
+        if (ps.Length == 0)
+        {
+            return 0;
+        }
+
+        var n = ps.Length;
+        order = order[..n];
+        if (e.blend == ParticleBlend.Alpha)
+        {
+            BackToFront(ps, eye, order, keys[..n]);
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                order[i] = i;
+            }
+        }
+
+        Rlgl.SetTexture(spot);
+        Rlgl.Begin(Quads);
+        foreach (var i in order)
+        {
+            ref readonly var p = ref ps[i];
+            var h = p.Size * 0.5f;
+            Color4(p.Color);
+            var r = right * h;
+            var u = up * h;
+            Vertex(p.Position - r + u, 0, 1);
+            Vertex(p.Position - r - u, 0, 0);
+            Vertex(p.Position + r - u, 1, 0);
+            Vertex(p.Position + r + u, 1, 1);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return n;
+    }
+
+    /// <summary>Fills <paramref name="order"/> with the particles' indices from the farthest from <paramref name="eye"/> to the nearest.</summary>
+    public static void BackToFront(ReadOnlySpan<Particle> ps, Vector3 eye, Span<int> order, Span<float> keys)
+    {
+        for (var i = 0; i < ps.Length; i++)
+        {
+            order[i] = i;
+            keys[i] = -Vector3.DistanceSquared(ps[i].Position, eye);
+        }
+
+        keys[..ps.Length].Sort(order[..ps.Length]);
     }
 
     public static void Line(LineRenderer line, Vector3 eye)

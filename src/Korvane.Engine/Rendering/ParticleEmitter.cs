@@ -12,6 +12,16 @@ public enum ParticleShape
     Cube,
 }
 
+/// <summary>How particles mix with what is behind them.</summary>
+public enum ParticleBlend
+{
+    /// <summary>Laid over the scene by their alpha, drawn from the farthest to the nearest (smoke, dust, drops).</summary>
+    Alpha,
+
+    /// <summary>Their light is added to the scene, so overlaps glow and order does not matter (fire, flashes).</summary>
+    Additive,
+}
+
 /// <summary>One particle; its age runs from 0 to its lifetime.</summary>
 public struct Particle
 {
@@ -31,7 +41,9 @@ public struct Particle
 /// <see cref="emitCount"/> at once and then <see cref="emissionRate"/> a second for <see cref="duration"/>
 /// (again and again with <see cref="loop"/>). Particles leave from the object's position within a cone of
 /// <see cref="spreadAngle"/> around its forward axis, fall with gravity, slow with drag, and change size and
-/// colour over their life. They are simulated every frame, also headless, so their state can be read.
+/// colour over their life; <see cref="fadeIn"/> lets each one appear gradually instead of popping in.
+/// Billboards are drawn as soft round puffs, alpha-blended back to front or added as light (<see cref="blend"/>).
+/// They are simulated every frame, also headless, so their state can be read.
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
@@ -93,6 +105,11 @@ public sealed class ParticleEmitter : Renderer
 
     public ParticleShape shape = ParticleShape.Billboard;
 
+    public ParticleBlend blend = ParticleBlend.Alpha;
+
+    /// <summary>Share of each particle's life (0 to 1) over which its alpha rises from nothing to the colour's.</summary>
+    public float fadeIn;
+
     /// <summary>Seed of this emitter's own random numbers (0: a seed per emitter in creation order).</summary>
     public int randomSeed;
 
@@ -124,6 +141,16 @@ public sealed class ParticleEmitter : Renderer
             b.Expand(MathF.Max(startSize, endSize));
             return b;
         }
+    }
+
+    /// <summary>
+    /// The colour of a particle at <paramref name="t"/> of its life (0 to 1): the start colour running to the end
+    /// colour, its alpha scaled up from 0 over the first <see cref="fadeIn"/> of the life.
+    /// </summary>
+    public Color ColorAt(float t)
+    {
+        var c = Color.LerpUnclamped(startColor, endColor, t);
+        return fadeIn > 0 && t < fadeIn ? c.WithAlpha(c.A * MathF.Max(0, t) / fadeIn) : c;
     }
 
     /// <summary>Emits the burst and starts the timed emission.</summary>
@@ -177,7 +204,7 @@ public sealed class ParticleEmitter : Renderer
                 Age = 0,
                 Lifetime = MathF.Max(1e-3f, rng.Range(minLifetime, maxLifetime)),
                 Size = startSize,
-                Color = startColor,
+                Color = ColorAt(0),
             };
         }
     }
@@ -206,7 +233,7 @@ public sealed class ParticleEmitter : Renderer
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
             p.Size = startSize + ((endSize - startSize) * t);
-            p.Color = Color.LerpUnclamped(startColor, endColor, t);
+            p.Color = ColorAt(t);
             i++;
         }
 

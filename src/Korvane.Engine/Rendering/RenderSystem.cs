@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine.Rendering;
+using BlendMode = Raylib_cs.BlendMode;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using UniformType = Raylib_cs.ShaderUniformDataType;
@@ -26,6 +27,14 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
     private readonly EngineContext context;
     private readonly RenderWorld world;
     private readonly GpuResources gpu = new();
+
+    // The soft round puff every billboard particle is drawn with.
+    private static readonly Texture SoftSpot = Texture.SoftSpot(64);
+    private static readonly Comparison<(float Distance, ParticleEmitter Emitter)> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly List<(float Distance, ParticleEmitter Emitter)> softParticles = [];
+    private int[] particleOrder = [];
+    private float[] particleKeys = [];
     private readonly List<Camera> cameras = [];
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> transparent = [];
@@ -552,8 +561,11 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
 
             switch (r)
             {
+                case ParticleEmitter { shape: ParticleShape.Billboard } e when e.particleCount > 0:
+                    softParticles.Add((Vector3.DistanceSquared(e.transform.Position, eye), e));
+                    break;
                 case ParticleEmitter e:
-                    stats.Particles += EffectDrawer.Particles(e, right, up);
+                    stats.Particles += EffectDrawer.Cubes(e);
                     r.isVisible = e.particleCount > 0;
                     break;
                 case LineRenderer l:
@@ -571,6 +583,11 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (softParticles.Count > 0)
+        {
+            DrawSoftParticles(right, up, eye, ref stats);
+        }
+
         if (clearText)
         {
             Rlgl.EnableShader(lit.Id);
@@ -592,6 +609,49 @@ public sealed unsafe class RenderSystem : IEngineSystem, IRenderMarker, IDisposa
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The frame's billboard particles, after everything else of the pass: smoke and dust alpha-blended from the
+    /// farthest emitter to the nearest (each one's puffs sorted the same way), then fire and flashes added as
+    /// light on top. Depth is tested, not written, so puffs hide behind walls but never cut into each other.
+    /// </summary>
+    private void DrawSoftParticles(Vector3 right, Vector3 up, Vector3 eye, ref StatsCounter stats)
+    {
+        softParticles.Sort(FarthestFirst);
+        var spot = gpu.GetTexture(SoftSpot, frame);
+        var most = 0;
+        foreach (var (_, e) in softParticles)
+        {
+            most = Math.Max(most, e.particleCount);
+        }
+
+        if (particleOrder.Length < most)
+        {
+            particleOrder = new int[most];
+            particleKeys = new float[most];
+        }
+
+        foreach (var blend in (ReadOnlySpan<ParticleBlend>)[ParticleBlend.Alpha, ParticleBlend.Additive])
+        {
+            if (blend == ParticleBlend.Additive)
+            {
+                Rlgl.SetBlendMode(BlendMode.Additive);
+            }
+
+            foreach (var (_, e) in softParticles)
+            {
+                if (e.blend == blend)
+                {
+                    stats.Particles += EffectDrawer.Billboards(e, right, up, eye, spot, particleOrder, particleKeys);
+                    e.isVisible = true;
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        softParticles.Clear();
     }
 
     /// <summary>Instances <c>Start</c> to <c>Start + Count</c> of the frame's buffer, drawn with the mesh and materials of <c>First</c>.</summary>

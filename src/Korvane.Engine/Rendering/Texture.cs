@@ -68,6 +68,29 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// A white spot on a clear square: opaque in the middle and fading smoothly to nothing at the rim of the
+    /// inscribed circle, so a quad drawn with it reads as a soft round puff and never shows its corners.
+    /// </summary>
+    public static Texture SoftSpot(int size)
+    {
+        var t = new Texture(size, size, "SoftSpot") { Wrap = TextureWrap.Clamp };
+        var half = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - half) / half;
+                var dy = (y + 0.5f - half) / half;
+                var fall = MathF.Max(0, 1f - ((dx * dx) + (dy * dy)));
+                t.pixels[(y * size) + x] = Color.White.WithAlpha(fall * fall);
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
     public Color GetPixel(int x, int y)
     {
         x = WrapIndex(x, Width);

@@ -125,26 +125,21 @@ public static class CombatEffects
 
         var fire = new SceneObject("Fireball", root.Transform);
         fire.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var burst = ParticlePresets.MuzzleFlash(fire.AddComponent<ParticleEmitter>());
-        burst.emitCount = 40;
-        burst.spreadAngle = 180f;
-        burst.minSpeed = 2f;
-        burst.maxSpeed = 7f;
-        burst.minLifetime = 0.2f;
-        burst.maxLifetime = 0.45f;
-        burst.startSize = 0.9f;
-        burst.endSize = 0.3f;
-        burst.maxParticles = 60;
+        ParticlePresets.Fireball(fire.AddComponent<ParticleEmitter>());
 
         var smoke = new SceneObject("Smoke", root.Transform);
         smoke.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var puff = ParticlePresets.Dust(smoke.AddComponent<ParticleEmitter>());
+        var puff = ParticlePresets.Smoke(smoke.AddComponent<ParticleEmitter>());
         puff.emitCount = 30;
+        puff.emissionRate = 0;
+        puff.loop = false;
+        puff.duration = 0.1f;
         puff.spreadAngle = 70f;
         puff.minSpeed = 0.8f;
         puff.maxSpeed = 2.6f;
         puff.minLifetime = 1.6f;
         puff.maxLifetime = 3.2f;
+        puff.drag = 2.5f;
         puff.gravity = -0.12f;
         puff.startSize = 0.8f;
         puff.endSize = 2.6f;

@@ -72,23 +72,11 @@ public static class CampfireTemplate
         var o = new SceneObject("Fire", root.Transform);
         o.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
         o.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var e = o.AddComponent<ParticleEmitter>();
-        e.loop = true;
-        e.emitCount = 0;
-        e.emissionRate = 45f;
-        e.duration = 1f;
+        var e = ParticlePresets.Flame(o.AddComponent<ParticleEmitter>());
         e.maxParticles = 60;
-        e.minLifetime = 0.35f;
-        e.maxLifetime = 0.75f;
-        e.minSpeed = 0.6f;
         e.maxSpeed = 1.4f;
-        e.spreadAngle = 12f;
         e.startRadius = 0.22f;
-        e.gravity = -0.2f;
-        e.startSize = 0.32f;
-        e.endSize = 0.06f;
-        e.startColor = Color.FromHex("#FFC24A").WithAlpha(0.95f);
-        e.endColor = Color.FromHex("#D8401C").WithAlpha(0f);
+        e.startSize = 0.42f;
     }
 
     private static void Smoke(SceneObject root)
@@ -96,23 +84,9 @@ public static class CampfireTemplate
         var o = new SceneObject("Smoke", root.Transform);
         o.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
         o.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var e = o.AddComponent<ParticleEmitter>();
-        e.loop = true;
-        e.emitCount = 0;
-        e.emissionRate = 5f;
-        e.duration = 1f;
+        var e = ParticlePresets.Smoke(o.AddComponent<ParticleEmitter>());
+        e.emissionRate = 6f;
         e.maxParticles = 50;
-        e.minLifetime = 2.5f;
-        e.maxLifetime = 4f;
-        e.minSpeed = 0.5f;
-        e.maxSpeed = 1f;
-        e.spreadAngle = 10f;
-        e.startRadius = 0.1f;
-        e.gravity = -0.05f;
-        e.drag = 0.3f;
-        e.startSize = 0.3f;
-        e.endSize = 1.3f;
-        e.startColor = Color.FromHex("#8E8C88").WithAlpha(0.28f);
-        e.endColor = Color.FromHex("#6A6A68").WithAlpha(0f);
+        e.endSize = 1.5f;
     }
 }

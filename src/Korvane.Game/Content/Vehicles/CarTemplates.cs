@@ -206,24 +206,18 @@ public static class CarTemplates
         var o = new SceneObject("Smoke", root.Transform);
         o.Transform.LocalPosition = new Vector3(0, d.Clearance + d.BodySize.Y, (d.BodySize.Z * 0.5f) - 0.5f);
         o.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var e = o.AddComponent<ParticleEmitter>();
+        var e = ParticlePresets.Smoke(o.AddComponent<ParticleEmitter>());
         e.playOnAwake = false;
-        e.loop = true;
-        e.emitCount = 0;
-        e.duration = 1f;
+        e.emissionRate = 0;
         e.maxParticles = 90;
         e.minLifetime = 1.6f;
         e.maxLifetime = 2.8f;
-        e.minSpeed = 0.6f;
-        e.maxSpeed = 1.4f;
         e.spreadAngle = 18f;
         e.startRadius = 0.2f;
         e.gravity = -0.08f;
         e.drag = 0.4f;
         e.startSize = 0.35f;
-        e.endSize = 1.6f;
-        e.startColor = Color.FromHex("#9A9A96").WithAlpha(0.6f);
-        e.endColor = Color.FromHex("#6A6A68").WithAlpha(0f);
+        e.startColor = Color.FromHex("#9A9A96").WithAlpha(0.55f);
         return e;
     }
 
@@ -233,29 +227,22 @@ public static class CarTemplates
         var o = new SceneObject("Fire", root.Transform);
         o.Transform.LocalPosition = new Vector3(0, d.Clearance + d.BodySize.Y - 0.05f, (d.BodySize.Z * 0.5f) - 0.6f);
         o.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var e = o.AddComponent<ParticleEmitter>();
-        FlameLook(e, 0.35f);
+        var e = FlameLook(o.AddComponent<ParticleEmitter>(), 0.35f);
+        e.playOnAwake = false;
+        e.emissionRate = 0;
         return e;
     }
 
-    private static void FlameLook(ParticleEmitter e, float radius)
+    private static ParticleEmitter FlameLook(ParticleEmitter e, float radius)
     {
-        e.playOnAwake = false;
-        e.loop = true;
-        e.emitCount = 0;
-        e.duration = 1f;
-        e.maxParticles = 80;
-        e.minLifetime = 0.35f;
-        e.maxLifetime = 0.7f;
+        ParticlePresets.Flame(e);
         e.minSpeed = 1.2f;
         e.maxSpeed = 2.6f;
-        e.spreadAngle = 14f;
         e.startRadius = radius;
         e.gravity = -0.15f;
         e.startSize = 0.45f;
         e.endSize = 0.1f;
-        e.startColor = Color.FromHex("#FFC24A").WithAlpha(0.95f);
-        e.endColor = Color.FromHex("#D8401C").WithAlpha(0f);
+        return e;
     }
 
     /// <summary>The burnt-out car left behind: its shape in char, burning and smoking, the blast at its heart.</summary>
@@ -287,10 +274,7 @@ public static class CarTemplates
         var flames = new SceneObject("Flames", root.Transform);
         flames.Transform.LocalPosition = new Vector3(0, d.Clearance + d.BodySize.Y * 0.6f, 0.2f);
         flames.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var fire = flames.AddComponent<ParticleEmitter>();
-        FlameLook(fire, 0.6f);
-        fire.playOnAwake = true;
-        fire.emissionRate = 45f;
+        var fire = FlameLook(flames.AddComponent<ParticleEmitter>(), 0.6f);
         fire.duration = WreckFireTime;
         fire.loop = false;
         fire.maxParticles = 140;
@@ -299,20 +283,16 @@ public static class CarTemplates
         var smoke = new SceneObject("Smoke", root.Transform);
         smoke.Transform.LocalPosition = new Vector3(0, d.Clearance + d.BodySize.Y + d.CabinSize.Y, 0);
         smoke.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
-        var plume = smoke.AddComponent<ParticleEmitter>();
-        plume.playOnAwake = true;
-        plume.emitCount = 0;
+        var plume = ParticlePresets.Smoke(smoke.AddComponent<ParticleEmitter>());
         plume.emissionRate = 14f;
         plume.duration = WreckFireTime + 20f;
+        plume.loop = false;
         plume.maxParticles = 120;
         plume.minLifetime = 3f;
         plume.maxLifetime = 5f;
         plume.minSpeed = 1f;
         plume.maxSpeed = 2f;
-        plume.spreadAngle = 12f;
         plume.startRadius = 0.4f;
-        plume.gravity = -0.05f;
-        plume.drag = 0.3f;
         plume.startSize = 0.8f;
         plume.endSize = 3.5f;
         plume.startColor = Color.FromHex("#2C2A28").WithAlpha(0.7f);
@@ -326,22 +306,14 @@ public static class CarTemplates
         explosion.Damage = 90;
         explosion.Force = 60f;
         explosion.Duration = 4f;
-        var flash = blast.AddComponent<ParticleEmitter>();
-        flash.playOnAwake = true;
+        var flash = ParticlePresets.Fireball(blast.AddComponent<ParticleEmitter>());
         flash.emitCount = 70;
-        flash.duration = 0.1f;
         flash.maxParticles = 70;
         flash.minLifetime = 0.4f;
         flash.maxLifetime = 0.9f;
         flash.minSpeed = 4f;
         flash.maxSpeed = 10f;
-        flash.spreadAngle = 180f;
-        flash.gravity = 0.2f;
-        flash.drag = 2.5f;
-        flash.startSize = 0.9f;
         flash.endSize = 0.2f;
-        flash.startColor = Color.FromHex("#FFD36A");
-        flash.endColor = Color.FromHex("#C2361A").WithAlpha(0f);
         var boom = blast.AddComponent<AudioSource>();
         boom.clip = CarSounds.Boom();
         boom.playOnAwake = true;
@@ -355,8 +327,7 @@ public static class CarTemplates
     private static SceneObject SkidMark()
     {
         var root = SceneObject.CreateTemplate("SkidMark");
-        var e = root.AddComponent<ParticleEmitter>();
-        e.playOnAwake = true;
+        var e = ParticlePresets.Dust(root.AddComponent<ParticleEmitter>());
         e.emitCount = 2;
         e.duration = 0.05f;
         e.destroyWhenDone = true;
@@ -366,7 +337,8 @@ public static class CarTemplates
         e.minSpeed = 0.2f;
         e.maxSpeed = 0.6f;
         e.spreadAngle = 60f;
-        e.gravity = -0.05f;
+        e.drag = 0;
+        e.startRadius = 0;
         e.startSize = 0.25f;
         e.endSize = 0.7f;
         e.startColor = Color.FromHex("#B8AE98").WithAlpha(0.55f);
