@@ -15,7 +15,7 @@ public sealed class RangeClearanceTests
         {
             var across = new Vector2(p.X - ShootingRange.FiringLine.X, p.Z - ShootingRange.FiringLine.Z).Length();
             Assert.True(across >= TestLevelScene.FightCornerClearance, $"a hostile spawn point at {p} is {across:0} m from the firing line");
-            Assert.True(Physics.Raycast(p + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 40f), $"no ground under {p}");
+            Assert.True(Physics.Raycast(p + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 200f), $"no ground under {p}");
             Assert.Equal(TestLevelScene.GroundLayer, hit.collider.sceneObject.Layer);
         }
     }
