@@ -107,7 +107,6 @@ public static class GameApp
             context.SetService(new NeedsPace(speed));
         }
 
-        options.Input?.Install(context);
         if (options.Script is { } script)
         {
             context.AddSystem(new PlayScriptRunner(script));

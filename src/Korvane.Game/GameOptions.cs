@@ -43,8 +43,8 @@ public sealed partial class GameOptions
           --screenshot FILE        write a PNG of the window after --after seconds
           --after SECONDS          when to take the screenshot (default 1)
           --quit-after SECONDS     stop after that many seconds
-          --input SCRIPT           play timed keys, for a look at a moment: steps "SECONDS:KEY" (a tap),
-                                   "+KEY" (hold), "-KEY" (let go), "look=DX,DY", "type=TEXT", joined by ';'
+          --input STEPS            play the steps of a script written inline with ';' between them, for a look
+                                   at a moment, for example "48 tap F; 1 look -250 0; 0 hold W"
           --script FILE            play the timed steps of FILE into the game (keys, typing, clicks, pictures;
                                    see the README), for trying it without a mouse
           --help                   show this text
@@ -125,10 +125,7 @@ public sealed partial class GameOptions
 
     public float? QuitAfter { get; private set; }
 
-    /// <summary>Timed key presses played in as the game runs, when given.</summary>
-    public InputScript? Input { get; private set; }
-
-    /// <summary>The steps of the <c>--script</c> file, when given.</summary>
+    /// <summary>The steps of the <c>--script</c> file or of <c>--input</c>, when given.</summary>
     public IReadOnlyList<PlayScriptStep>? Script { get; private set; }
 
     public bool Help { get; private set; }
@@ -278,10 +275,10 @@ public sealed partial class GameOptions
                         o.QuitAfter = ParseSeconds(Value(), name);
                         break;
                     case "--input":
-                        o.Input = InputScript.Parse(Value());
+                        o.Script = o.Script is null ? ReadInline(Value()) : throw new FormatException("Choose one of --input and --script.");
                         break;
                     case "--script":
-                        o.Script = ReadScript(Value());
+                        o.Script = o.Script is null ? ReadScript(Value()) : throw new FormatException("Choose one of --input and --script.");
                         break;
                     default:
                         throw new FormatException($"Unknown option {name}.");
@@ -313,6 +310,18 @@ public sealed partial class GameOptions
         }
 
         return o;
+    }
+
+    private static IReadOnlyList<PlayScriptStep> ReadInline(string steps)
+    {
+        try
+        {
+            return PlayScript.ParseInline(steps);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"--input: {e.Message}");
+        }
     }
 
     private static IReadOnlyList<PlayScriptStep> ReadScript(string path)

@@ -18,6 +18,9 @@ internal static class HudLayout
 
     public const float BarWidth = 260f;
 
+    /// <summary>The height of the health and reserve bars' panel at the bottom left.</summary>
+    public const float NeedsHeight = 64f;
+
     /// <summary>The health bar's fill colour and the reserve's.</summary>
     public static readonly UIColor HealthColor = Palette.Success;
 
@@ -73,7 +76,7 @@ internal static class HudLayout
     private static void BuildBars(Transform parent, PlayerHUDCanvas hud)
     {
         var panel = UIFactory.Container(parent, "Needs");
-        panel.RectTransform!.Place(new Vector2(0, 1), new Vector2(Palette.Margin, -Palette.Margin), new Vector2(BarWidth + 72, 64), new Vector2(0, 1));
+        panel.RectTransform!.Place(new Vector2(0, 1), new Vector2(Palette.Margin, -Palette.Margin), new Vector2(BarWidth + 72, NeedsHeight), new Vector2(0, 1));
         hud.WaterBar = Bar(panel.Transform, "Reserve", "R", ReserveColor, 0);
         hud.HPbar = Bar(panel.Transform, "Health", "+", HealthColor, 36);
     }

@@ -77,8 +77,14 @@ internal static class TestLevelScene
     /// <summary>The second car, a pick-up, beside the first.</summary>
     public static readonly Vector3 TruckStart = new(-10, 0, 24.5f);
 
-    /// <summary>The middle of the corner where two soldiers and a wolf come to try against.</summary>
-    public static readonly Vector3 FightCornerCentre = new(24, 0, -26);
+    /// <summary>
+    /// The middle of the corner where two soldiers and a wolf come to try against: on its own ground west of
+    /// the level, past <see cref="FightCornerClearance"/> from the shooting range, so trying weapons there draws nobody.
+    /// </summary>
+    public static readonly Vector3 FightCornerCentre = new(-64, 0, -30);
+
+    /// <summary>How far the fight corner's soldiers keep from the shooting range's firing line at the least.</summary>
+    public const float FightCornerClearance = 80f;
 
     /// <summary>A strip of bumps and dips to drive over, along +X at this Z from <see cref="RoughFromX"/> to <see cref="RoughToX"/>.</summary>
     public const float RoughZ = 37f, RoughFromX = -22f, RoughToX = 8f;
@@ -191,6 +197,9 @@ internal static class TestLevelScene
     private static void FightCorner(SceneObject level)
     {
         var c = FightCornerCentre;
+
+        // The corner's own ground joins the level's west edge.
+        Block(level, "FightGround", new Vector3(-60, -0.5f, -30), new Vector3(40, 1, 30), WorldPalette.Grass);
         Block(level, "CoverWall", c + new Vector3(-6, 1f, 4), new Vector3(5, 2f, 0.4f), WorldPalette.Plaster);
         Block(level, "CrateA", c + new Vector3(3, 0.6f, 2), new Vector3(1.2f, 1.2f, 1.2f), WorldPalette.Timber);
         Block(level, "CrateB", c + new Vector3(-1, 0.6f, -3), new Vector3(1.2f, 1.2f, 1.2f), WorldPalette.Timber, MathUtil.Euler(0, 25, 0));

@@ -12,6 +12,8 @@ public static class ControlTable
     public const string SwitchShoulder = "Shoulder";
     public const string Inventory = "Inventory";
     public const string Map = "Map";
+    public const string Scoreboard = "Scoreboard";
+    public const string Chat = "Chat";
 
     /// <summary>The named button of shortcut <paramref name="index"/> (0 to 4: keys 1 to 5).</summary>
     public static string Shortcut(int index) => "Shortcut " + (index + 1);
@@ -39,8 +41,8 @@ public static class ControlTable
         new("slot3", "Hand weapon", ControlContext.Play, KeyCode.Alpha3, Shortcut(2)),
         new("slot4", "Grenade", ControlContext.Play, KeyCode.Alpha4, Shortcut(3)),
         new("slot5", "Item to use", ControlContext.Play, KeyCode.Alpha5, Shortcut(4)),
-        new("scoreboard", "Scoreboard", ControlContext.Play, KeyCode.N, string.Empty) { Rebindable = false, FixedReason = "the match keeps it" },
-        new("chat", "Chat", ControlContext.Play, KeyCode.Return, string.Empty) { Rebindable = false, FixedReason = "the match keeps it" },
+        new("scoreboard", "Scoreboard", ControlContext.Play, KeyCode.N, Scoreboard),
+        new("chat", "Chat", ControlContext.Play, KeyCode.Return, Chat),
         new("crafting", "Crafting", ControlContext.Play, CraftingScreenKey.Key, string.Empty) { Rebindable = false, FixedReason = "the crafting screen keeps it" },
         new("pause", "Pause", ControlContext.Play, KeyCode.Escape, string.Empty) { Rebindable = false, FixedReason = "Escape always pauses and goes back" },
         new("menu.back", "Back", ControlContext.Menu, KeyCode.Escape, "Cancel") { Rebindable = false, FixedReason = "Escape always goes back" },

@@ -40,7 +40,24 @@ public sealed class GameManager : Component
 
     protected override void OnCreated() => sceneObject.MarkPersistent();
 
-    protected override void OnStart() => UserName = Prefs.GetString(UserNameKey, string.Empty);
+    /// <summary>
+    /// Takes the stored name; a player who never chose one (or stored only spaces) gets a default name,
+    /// "Player" and four digits, kept at once so it stays the same from one start to the next.
+    /// </summary>
+    protected override void OnStart()
+    {
+        UserName = Prefs.GetString(UserNameKey, string.Empty).Trim();
+        if (UserName.Length == 0)
+        {
+            UserName = DefaultName();
+            UpdateProfile();
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>A fresh default display name: "Player" and four digits.</summary>
+    public static string DefaultName() =>
+        "Player" + Random.Shared.Next(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Stores the display name.</summary>
     public void UpdateProfile() => Prefs.SetString(UserNameKey, UserName);

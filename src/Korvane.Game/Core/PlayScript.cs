@@ -73,10 +73,22 @@ public static class PlayScript
     };
 
     /// <summary>Reads a script; a line it cannot read is a <see cref="FormatException"/> naming the line.</summary>
-    public static IReadOnlyList<PlayScriptStep> Parse(string text)
+    public static IReadOnlyList<PlayScriptStep> Parse(string text) => Parse(text.Split('\n'), "line");
+
+    /// <summary>
+    /// Reads steps written on one line with ';' between them, as the command line takes them
+    /// (<c>48 tap F; 1 look -250 0; 0 hold W</c>); a step it cannot read is a <see cref="FormatException"/>
+    /// naming the step, and a text with no step at all is refused too.
+    /// </summary>
+    public static IReadOnlyList<PlayScriptStep> ParseInline(string text)
+    {
+        var steps = Parse(text.Split(';'), "step");
+        return steps.Count > 0 ? steps : throw new FormatException("no steps (steps are SECONDS ACTION [ARGUMENT] with ';' between them).");
+    }
+
+    private static List<PlayScriptStep> Parse(string[] lines, string unit)
     {
         var steps = new List<PlayScriptStep>();
-        var lines = text.Split('\n');
         for (var n = 0; n < lines.Length; n++)
         {
             var line = lines[n].Trim();
@@ -91,7 +103,7 @@ public static class PlayScript
             }
             catch (FormatException e)
             {
-                throw new FormatException($"line {n + 1} (\"{line}\"): {e.Message}");
+                throw new FormatException($"{unit} {n + 1} (\"{line}\"): {e.Message}");
             }
         }
 

@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Korvane.Game;
 
 /// <summary>
-/// The seven-day login bonus: at the start of the scene it opens the bonus panel with the current gift when
-/// the player logs in for the first time or more than 24 hours after the last collection. A collected gift
+/// The seven-day login bonus: once in a run of the game, on the menu's main screen, it opens the bonus panel
+/// with the current gift when the player logs in for the first time or more than 24 hours after the last
+/// collection. A collected gift
 /// moves on to the next one (after the seventh, back to the first), pays its amount into the spendable cash
 /// and adds it to the running total under "TotalCash".
 /// </summary>
@@ -28,6 +29,12 @@ public sealed class CheckDailyBonuns : Component
     /// <summary>Whether a gift may be collected now: the check found the bonus due and none was collected since.</summary>
     public bool IsDue { get; private set; }
 
+    /// <summary>The panel has opened by itself once since the game started: coming back to the menu does not open it again.</summary>
+    private static readonly ContextLocal<bool> OpenedThisRun = new();
+
+    /// <summary>The panel stepped aside for another popup and comes back when that one is answered.</summary>
+    private bool steppedAside;
+
     protected override void OnCreated() => refDailyBonusUIController = DailyBonus?.GetComponent<DailyBonusUiController>();
 
     protected override void OnStart()
@@ -38,19 +45,63 @@ public sealed class CheckDailyBonuns : Component
         }
 
         IsDue = true;
-        StartRoutine(ShowWhenIdle());
+        if (!OpenedThisRun.Value)
+        {
+            StartRoutine(ShowWhenIdle());
+        }
     }
 
     /// <summary>
-    /// One second on, and once the menu's main screen is in front (a lobby or a game being joined is never
-    /// covered), shows the panel with the current gift.
+    /// A popup (a join that failed, a question) never shares the screen with the panel: the panel goes while
+    /// the popup shows and comes back once it is answered, while the gift is still to collect.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (DailyBonus is null)
+        {
+            return;
+        }
+
+        if (DailyBonus.ActiveSelf && AnotherPopupShows())
+        {
+            DailyBonus.SetActive(false);
+            steppedAside = true;
+        }
+        else if (steppedAside && !AnotherPopupShows() && MenuIsIdle())
+        {
+            steppedAside = false;
+            if (IsDue)
+            {
+                ShowDailyBonusPopUp();
+                ShowRewardButton();
+            }
+        }
+    }
+
+    /// <summary>
+    /// One second on, and once the menu's main screen is in front with no popup (a lobby or a game being
+    /// joined is never covered), shows the panel with the current gift, once in a run of the game.
     /// </summary>
     private IEnumerator ShowWhenIdle()
     {
         yield return new WaitForSeconds(1f);
-        yield return new WaitUntil(MenuIsIdle);
+        yield return new WaitUntil(() => MenuIsIdle() && !AnotherPopupShows());
+        OpenedThisRun.Value = true;
         ShowDailyBonusPopUp();
         ShowRewardButton();
+    }
+
+    /// <summary>Whether the scene's info or password popup, or the menu's question dialog, is up.</summary>
+    private static bool AnotherPopupShows()
+    {
+        if (Popup.Pop is { } pop
+            && ((SceneObject.Exists(pop.PopupObject) && pop.PopupObject!.sceneObject.ActiveInHierarchy)
+                || (SceneObject.Exists(pop.PopupPasswordObject) && pop.PopupPasswordObject!.sceneObject.ActiveInHierarchy)))
+        {
+            return true;
+        }
+
+        return SceneObject.FindFirst<UIManager>() is { IsAsking: true };
     }
 
     /// <summary>Whether the menu shows its main screen and nothing is being asked or loaded.</summary>

@@ -3,8 +3,10 @@ namespace Korvane.Game;
 /// <summary>
 /// The text chat of a match, on the match object. Lines travel through the local player's character (the host
 /// checks and relays them) and every peer adds them to <see cref="Log"/>, which shows for
-/// <see cref="ShowTextDuration"/> seconds after the last line. Enter opens the input line, Enter again sends what
-/// was typed, Escape closes it.
+/// <see cref="ShowTextDuration"/> seconds after the last line. The chat key (Enter unless the player chose
+/// another) opens the input line while the game is played (not over the pause menu or an item screen, whose
+/// Enter is theirs), Enter sends what was typed, Escape closes it. The log and its input line sit at the left
+/// above the health and reserve bars, under the kill feed, where nothing else of the HUD is.
 /// </summary>
 public sealed class ChatLog : NetComponent
 {
@@ -28,7 +30,26 @@ public sealed class ChatLog : NetComponent
     public bool showLog;
     public string chattext = string.Empty;
 
+    /// <summary>The input line's height and the gap kept to the bars under it, canvas units.</summary>
+    public const float InputHeight = 28f, Gap = 8f;
+
     private GUIStyle? style;
+
+    /// <summary>A menu showed at the last look (the frame before), so the chat key was the menu's.</summary>
+    private bool menuShown;
+
+    /// <summary>
+    /// Where the log and the input line go on a canvas of <paramref name="canvas"/> units: the input line just
+    /// above the needs bars at the bottom left, the log above it, down from under the kill feed.
+    /// </summary>
+    public static (UIRect Log, UIRect Input) Places(Vector2 canvas)
+    {
+        var inputTop = canvas.Y - Palette.Margin - HudLayout.NeedsHeight - Gap - InputHeight;
+        var logTop = MatchHud.FeedTop + MatchHud.FeedHeight + Gap;
+        var input = new UIRect(Palette.Margin, inputTop, 620, InputHeight);
+        var log = new UIRect(Palette.Margin, logTop, 520, MathF.Max(0, inputTop - 4 - logTop));
+        return (log, input);
+    }
 
     /// <summary>The line a player sends: their name in yellow, then the message.</summary>
     public static string Line(string name, string message) => Prefix(name) + message;
@@ -93,7 +114,11 @@ public sealed class ChatLog : NetComponent
         showLog = ActiveChat || Time.time < timeTemp + ShowTextDuration;
         if (!ActiveChat)
         {
-            if (Input.GetKeyDown(KeyCode.Return) && Korvane.playerManager?.PlayingCharacter is not null)
+            // A menu closed by this very press (Enter on its Resume) had the press: it opens no chat behind it.
+            KeyBindings.Ensure();
+            var menuHadKeys = menuShown;
+            menuShown = MenuShows();
+            if (Input.GetButtonDown(ControlTable.Chat) && Korvane.playerManager?.PlayingCharacter is not null && !menuShown && !menuHadKeys)
             {
                 ActiveChat = true;
                 chattext = string.Empty;
@@ -132,6 +157,11 @@ public sealed class ChatLog : NetComponent
         }
     }
 
+    /// <summary>The pause menu, or a HUD page that frees the pointer (an item screen), is open: its keys are its own.</summary>
+    private static bool MenuShows() =>
+        SceneObject.FindFirst<GameMenuCanvas>() is not null
+        || (Korvane.Hud is { } hud && Array.Exists(hud.Pages, p => SceneObject.Exists(p) && !p.LockMouse && p.sceneObject.ActiveSelf));
+
     protected override void OnGUI()
     {
         if (!showLog)
@@ -139,12 +169,18 @@ public sealed class ChatLog : NetComponent
             return;
         }
 
-        style ??= new GUIStyle { FontSize = Palette.SmallSize, Alignment = TextAnchor.LowerLeft };
+        // The immediate GUI draws in window pixels; the HUD's canvas is scaled to the window.
+        var scale = SceneObject.Exists(Korvane.Hud) && Korvane.Hud!.Canvas?.Canvas is { ScaleFactor: > 0 } canvas ? canvas.ScaleFactor : 1f;
+        var (log, input) = Places(new Vector2(Screen.width, Screen.height) / scale);
+        style ??= new GUIStyle { Alignment = TextAnchor.LowerLeft };
+        style.FontSize = Palette.SmallSize * scale;
         style.TextColor = TextColor;
-        GUI.Label(new UIRect(16, 360, 520, 260), Log, style);
+        GUI.Label(Scaled(log, scale), Log, style);
         if (ActiveChat)
         {
-            GUI.Label(new UIRect(16, 624, 620, 28), "Say: " + chattext + "_", style);
+            GUI.Label(Scaled(input, scale), "Say: " + chattext + "_", style);
         }
     }
+
+    private static UIRect Scaled(UIRect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 }

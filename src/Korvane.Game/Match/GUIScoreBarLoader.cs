@@ -9,6 +9,9 @@ public sealed class GUIScoreBarLoader : Component
 {
     public const float RowHeight = 34f, Width = 460f;
 
+    /// <summary>Where a row's kills and deaths columns start, and their width; the headings line up with them.</summary>
+    public const float KillsX = 290f, DeathsX = 380f, NumberWidth = 80f;
+
     public RectTransform? Canvas;
 
     /// <summary>Seconds between rebuilds while shown.</summary>
@@ -74,8 +77,8 @@ public sealed class GUIScoreBarLoader : Component
         var bar = row.AddComponent<GUIScoreBar>();
         bar.Player = player;
         bar.PlayerName = Cell(row, "Name", 0, 280, TextAnchor.MiddleLeft);
-        bar.Kills = Cell(row, "Kills", 290, 80, TextAnchor.MiddleRight);
-        bar.Deads = Cell(row, "Deads", 380, 80, TextAnchor.MiddleRight);
+        bar.Kills = Cell(row, "Kills", KillsX, NumberWidth, TextAnchor.MiddleRight);
+        bar.Deads = Cell(row, "Deads", DeathsX, NumberWidth, TextAnchor.MiddleRight);
         return row;
     }
 

@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// Kill and death bookkeeping over the player table, on the match object. The host credits kills and deaths
-/// and tells every peer, which puts the kill into its feed (and the killer's own kill notice). Tab flips
+/// and tells every peer, which puts the kill into its feed (and the killer's own kill notice). The inventory key flips
 /// <see cref="Toggle"/> while a game runs.
 /// </summary>
 public sealed class ScoreManager : NetComponent
@@ -110,7 +110,8 @@ public sealed class ScoreManager : NetComponent
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(KeyCode.Tab) && SceneObject.Exists(Korvane.gameManager))
+        KeyBindings.Ensure();
+        if (Input.GetButtonDown(ControlTable.Inventory) && SceneObject.Exists(Korvane.gameManager))
         {
             Toggle = !Toggle;
         }

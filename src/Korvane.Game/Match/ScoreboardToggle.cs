@@ -1,6 +1,9 @@
 namespace Korvane.Game;
 
-/// <summary>N shows and hides the "Scoreboard" panel while a match runs.</summary>
+/// <summary>
+/// The scoreboard key (N unless the player chose another) shows and hides the "Scoreboard" panel while a match
+/// runs. The panel only shows: the other keys keep working while it is open.
+/// </summary>
 public sealed class ScoreboardToggle : Component
 {
     public const string PanelName = "Scoreboard";
@@ -9,7 +12,8 @@ public sealed class ScoreboardToggle : Component
 
     protected override void OnUpdate()
     {
-        if (Panel is not null && Input.GetKeyDown(KeyCode.N) && Korvane.NetworkGameplay is not null)
+        KeyBindings.Ensure();
+        if (Panel is not null && Input.GetButtonDown(ControlTable.Scoreboard) && Korvane.NetworkGameplay is not null)
         {
             Panel.SetActive(!Panel.ActiveSelf);
         }

@@ -60,11 +60,26 @@ public sealed class CustomLevelController : Component
         }
     }
 
+    /// <summary>
+    /// The daily missions are the single-player game's: they run in a single-player game (and where no session
+    /// runs at all, as in a level tried on its own), never in a LAN or online match, on the host or a client.
+    /// </summary>
+    public static bool MissionsRun =>
+        !SceneObject.Exists(Korvane.gameNetwork) || (Korvane.gameNetwork!.IsSinglePlayer && Korvane.gameNetwork.IsHosting);
+
     protected override void OnStart()
     {
         uiController = UiController.Instance;
         customTimeManager = CustomTimeManager.instance;
         Invoke(SHowMiniMap, MiniMapDelay);
+        if (!MissionsRun)
+        {
+            // A match with other players: no mission shows and the stored mission state is left as it is.
+            ShowOnly(-1);
+            Debug.Log("No daily mission in a match with other players.");
+            return;
+        }
+
         if (SceneObject.Exists(uiController) && SceneObject.Exists(uiController!.objectiveBtn))
         {
             uiController.objectiveBtn!.SetActive(true);

@@ -67,7 +67,7 @@ public sealed class CustomTimeManager : Component
 
     protected override void OnUpdate()
     {
-        if (isplayedOnce)
+        if (isplayedOnce || !CustomLevelController.MissionsRun)
         {
             return;
         }

@@ -42,6 +42,48 @@ public class PlayScriptTests
     }
 
     [Fact]
+    public void Inline_steps_read_as_a_script_does()
+    {
+        var steps = PlayScript.ParseInline("48 tap F; 1 look -250 0;0 hold W ; 0 type a, b;");
+        Assert.Equal([PlayScriptAction.Tap, PlayScriptAction.Look, PlayScriptAction.Hold, PlayScriptAction.Type], steps.Select(s => s.Action));
+        Assert.Equal((48f, KeyCode.F), (steps[0].Wait, steps[0].Key));
+        Assert.Equal(-250f, steps[1].X);
+        Assert.Equal("a, b", steps[3].Argument);
+    }
+
+    [Theory]
+    [InlineData("", "no steps")]
+    [InlineData(" ; ", "no steps")]
+    [InlineData("0 tap F; 5:F", "step 2 ")]
+    [InlineData("0 tap F; 0 look 3", "step 2 ")]
+    public void Inline_steps_it_cannot_read_are_refused_naming_the_step(string text, string start)
+    {
+        var e = Assert.Throws<FormatException>(() => PlayScript.ParseInline(text));
+        Assert.StartsWith(start, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Keys_are_held_tapped_and_let_go_and_looks_and_text_arrive_in_their_frame()
+    {
+        using var world = new SessionWorld();
+        var peer = world.Add("Solo");
+        var runner = new PlayScriptRunner(PlayScript.ParseInline("0.1 hold W; 0.1 tap Tab; 0 look 40 -8; 0 type hi; 0.2 release W"));
+        peer.Do(() => peer.Context.AddSystem(runner));
+        var input = peer.Do(() => InputState.Of(peer.Context));
+
+        Assert.True(world.StepUntil(() => input.GetKey(KeyCode.W), 2));
+        Assert.False(input.GetKey(KeyCode.Tab));
+        Assert.True(world.StepUntil(() => input.GetKeyDown(KeyCode.Tab), 2));
+        world.Step();
+        Assert.False(input.GetKey(KeyCode.Tab));
+        Assert.True(world.StepUntil(() => input.TypedText == "hi", 2));
+        Assert.Equal(new System.Numerics.Vector2(40, -8), input.PointerDelta);
+        Assert.True(input.GetKey(KeyCode.W));
+        Assert.True(world.StepUntil(() => !input.GetKey(KeyCode.W), 2));
+        Assert.True(runner.Finished);
+    }
+
+    [Fact]
     public void A_script_presses_what_is_on_screen_and_types_into_the_field_it_focuses()
     {
         using var world = new SessionWorld();

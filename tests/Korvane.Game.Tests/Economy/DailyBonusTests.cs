@@ -127,6 +127,52 @@ public sealed class DailyBonusTests
     }
 
     [Fact]
+    public void Coming_back_to_the_menu_does_not_open_the_panel_again_in_the_same_run()
+    {
+        using var m = Start(PrefsStore.InMemory(), GameTestContext.Start);
+        Assert.True(PanelUp);
+        UITest.Click(Panel + "/Card/Frame/Buttons/Close");
+
+        m.Test.Context.Scenes.LoadNow(TestLevelScene.Name);
+        m.Frames(3);
+        m.Test.Context.Scenes.LoadNow(GameScenes.MainMenu);
+        m.Test.Host.RunSeconds(2.5f);
+        Assert.False(PanelUp);
+        Assert.False(m.Prefs.HasKey("HasLogin"));
+    }
+
+    [Fact]
+    public void A_popup_never_shares_the_screen_with_the_panel()
+    {
+        using var m = Start(PrefsStore.InMemory(), GameTestContext.Start);
+        Assert.True(PanelUp);
+
+        Popup.Pop!.Asking("Unable to connect: wrong password.", null, static () => { });
+        m.Frames(2);
+        Assert.False(PanelUp);
+
+        Popup.Pop.PopupObject!.Close();
+        m.Frames(2);
+        Assert.True(PanelUp);
+        Assert.True(Gift(1).Interactable);
+    }
+
+    [Fact]
+    public void The_panel_waits_while_a_popup_shows_at_the_start()
+    {
+        var m = new MenuFixture(PrefsStore.InMemory(), GameTestContext.Start);
+        using (m)
+        {
+            Popup.Pop!.Asking("Unable to connect: match ended.", null, static () => { });
+            m.Test.Host.RunSeconds(2f);
+            Assert.False(PanelUp);
+            Popup.Pop.PopupObject!.Close();
+            m.Frames(2);
+            Assert.True(PanelUp);
+        }
+    }
+
+    [Fact]
     public void Collected_gifts_and_the_calendar_are_kept_across_a_restart_of_the_store()
     {
         var path = Path.Combine(Path.GetTempPath(), "korvane-rewards-" + Guid.NewGuid().ToString("N"), "settings.db");

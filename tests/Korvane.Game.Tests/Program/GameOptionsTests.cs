@@ -38,6 +38,8 @@ public class GameOptionsTests
     [InlineData("--level", "../secret")]
     [InlineData("--level", "mainmenu")]
     [InlineData("--input", "F")]
+    [InlineData("--input", "12:F")]
+    [InlineData("--input", "0 tap F", "--input", "0 tap G")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--host", "--dedicated")]
     [InlineData("--headless", "--dedicated")]

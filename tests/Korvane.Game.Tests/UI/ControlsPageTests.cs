@@ -35,9 +35,9 @@ public class ControlsPageTests
 
         UITest.Click(Rows + "Row.jump/Key");
         test.Host.RunFrames(2);
-        Tap(test, KeyCode.N);
+        Tap(test, KeyCode.K);
         Assert.Equal("C", page.KeyTextOf(jump));
-        Assert.Contains("kept for Scoreboard", message.Text, StringComparison.Ordinal);
+        Assert.Contains("kept for Crafting", message.Text, StringComparison.Ordinal);
 
         UITest.Click(Rows + "Reset");
         test.Host.RunFrames(1);

@@ -144,6 +144,30 @@ public sealed class MainMenuTests
         Assert.Equal("Ash of the Fen", UITest.Find<InputField>(field).Text);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("   ")]
+    public void A_player_without_a_name_gets_a_default_one_that_an_empty_typed_name_falls_back_to(string? stored)
+    {
+        var prefs = PrefsStore.InMemory();
+        if (stored is not null)
+        {
+            prefs.SetString(GameManager.UserNameKey, stored);
+        }
+
+        using var m = new MenuFixture(prefs);
+        const string field = MenuFixture.Home + "/TopBar/Name";
+        var name = prefs.GetString(GameManager.UserNameKey);
+        Assert.Matches("^Player[0-9]{4}$", name);
+        Assert.Equal(name, Korvane.gameManager!.UserName);
+        Assert.Equal(name, UITest.Find<InputField>(field).Text);
+
+        UITest.SetText(field, "");
+        UITest.Submit(field);
+        Assert.Equal(name, prefs.GetString(GameManager.UserNameKey));
+        Assert.Equal(name, Korvane.gameManager!.UserName);
+    }
+
     [Fact]
     public void Pages_added_by_other_screens_open_over_home_and_escape_goes_back_to_it()
     {

@@ -39,11 +39,6 @@ public sealed class PlayerInputController : Component
             {
                 TogglePauseMenu();
             }
-
-            if (Input.GetKeyDown(KeyCode.N))
-            {
-                TogglePanel("Scoreboard");
-            }
         }
 
         var control = Target();

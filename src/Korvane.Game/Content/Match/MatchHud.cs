@@ -12,6 +12,9 @@ internal static class MatchHud
     /// <summary>Where the kill feed's first row sits from the top of the screen.</summary>
     public const float FeedTop = 144f;
 
+    /// <summary>The kill feed's height.</summary>
+    public const float FeedHeight = 200f;
+
     public static void Build(Canvas canvas, PlayerHUDCanvas hud)
     {
         // Behind everything else of the HUD: the cold view outside the zone.
@@ -23,8 +26,8 @@ internal static class MatchHud
         canvas.sceneObject.AddComponent<ZoneTint>().Tint = tint;
 
         // Under the mission HUD's Objective button in the top left corner.
-        var feed = UIFactory.Container(canvas.transform, "KillFeed", new Vector2(420, 200));
-        feed.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Margin, FeedTop), new Vector2(420, 200), Vector2.Zero);
+        var feed = UIFactory.Container(canvas.transform, "KillFeed", new Vector2(420, FeedHeight));
+        feed.RectTransform!.Place(Vector2.Zero, new Vector2(Palette.Margin, FeedTop), new Vector2(420, FeedHeight), Vector2.Zero);
         feed.AddComponent<GUIKillBadgeManager>();
 
         var frame = UIFactory.Panel(canvas.transform, "KillNotice", new Vector2(360, 70));
@@ -45,10 +48,16 @@ internal static class MatchHud
 
         var board = UIFactory.Panel(canvas.transform, ScoreboardToggle.PanelName, new Vector2(500, 420));
         board.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 420), new Vector2(0.5f, 0.5f));
-        var heading = UIFactory.Label(board.Transform, "Title", "Scoreboard      Kills   Deaths", Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
-        heading.rectTransform!.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(460, 30), Vector2.Zero);
+        // The headings stand over the rows' own columns, right-aligned like the numbers under them.
+        const float listX = 20;
+        var heading = UIFactory.Label(board.Transform, "Title", "Scoreboard", Palette.BodySize, TextAnchor.MiddleLeft, Palette.TextSecondary);
+        heading.rectTransform!.Place(Vector2.Zero, new Vector2(listX, 12), new Vector2(GUIScoreBarLoader.KillsX, 30), Vector2.Zero);
+        var kills = UIFactory.Label(board.Transform, "KillsHeading", "Kills", Palette.BodySize, TextAnchor.MiddleRight, Palette.TextSecondary);
+        kills.rectTransform!.Place(Vector2.Zero, new Vector2(listX + GUIScoreBarLoader.KillsX, 12), new Vector2(GUIScoreBarLoader.NumberWidth, 30), Vector2.Zero);
+        var deaths = UIFactory.Label(board.Transform, "DeathsHeading", "Deaths", Palette.BodySize, TextAnchor.MiddleRight, Palette.TextSecondary);
+        deaths.rectTransform!.Place(Vector2.Zero, new Vector2(listX + GUIScoreBarLoader.DeathsX, 12), new Vector2(GUIScoreBarLoader.NumberWidth, 30), Vector2.Zero);
         var list = UIFactory.Container(board.Transform, "Rows", new Vector2(GUIScoreBarLoader.Width, 0));
-        list.RectTransform!.Place(Vector2.Zero, new Vector2(20, 50), new Vector2(GUIScoreBarLoader.Width, 0), Vector2.Zero);
+        list.RectTransform!.Place(Vector2.Zero, new Vector2(listX, 50), new Vector2(GUIScoreBarLoader.Width, 0), Vector2.Zero);
         board.AddComponent<GUIScoreBarLoader>().Canvas = list.RectTransform;
         board.SetActive(false);
         canvas.sceneObject.AddComponent<ScoreboardToggle>().Panel = board;

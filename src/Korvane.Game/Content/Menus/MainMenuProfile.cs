@@ -2,7 +2,7 @@ namespace Korvane.Game;
 
 /// <summary>
 /// The player's name on the main menu: shown from the game manager, and stored with its profile when the
-/// player finishes editing it (surrounding spaces dropped; an empty name keeps the old one). Typing another
+/// player finishes editing it (surrounding spaces dropped; an empty name keeps the old one, or a default one when there was none). Typing another
 /// name than the saved character's being played stops playing it, since its saved games belong to its name.
 /// </summary>
 public sealed class MainMenuProfile : Component
@@ -38,9 +38,8 @@ public sealed class MainMenuProfile : Component
 
         if (name.Length == 0)
         {
-            field?.SetTextWithoutNotify(CurrentName());
-            ShowInitial(CurrentName());
-            return;
+            // An empty name falls back to the one the player has (a default one when there was none).
+            name = CurrentName();
         }
 
         if (SceneObject.FindFirst<CharacterCreatorCanvas>(includeInactive: true) is { characterLoaded: { } played } creator && played.PlayerName != name)
@@ -76,9 +75,17 @@ public sealed class MainMenuProfile : Component
         ShowInitial(name);
     }
 
-    private static string CurrentName() => SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.UserName.Length > 0
-        ? Korvane.gameManager.UserName
-        : Prefs.GetString(GameManager.UserNameKey, string.Empty);
+    /// <summary>The player's name now; with none kept anywhere, a default one (an empty name never stands).</summary>
+    private static string CurrentName()
+    {
+        if (SceneObject.Exists(Korvane.gameManager) && Korvane.gameManager!.UserName.Trim().Length > 0)
+        {
+            return Korvane.gameManager.UserName;
+        }
+
+        var stored = Prefs.GetString(GameManager.UserNameKey, string.Empty).Trim();
+        return stored.Length > 0 ? stored : GameManager.DefaultName();
+    }
 
     private void ShowInitial(string text)
     {
