@@ -78,7 +78,7 @@ public sealed class CharacterSwimming : Component
     {
         var feet = transform.Position;
         var surface = character is { IsAlive: false } || transform.Parent is not null ? null : WaterZone.SurfaceAt(Context, feet);
-        if (ClimbingOut && (surface is null || feet.Y >= climbTarget || Time.time > climbUntil))
+        if (ClimbingOut && (feet.Y >= climbTarget || Time.time > climbUntil || character is { IsAlive: false } || transform.Parent is not null))
         {
             ClimbingOut = false;
         }
