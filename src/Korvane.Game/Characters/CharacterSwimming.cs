@@ -10,7 +10,8 @@ namespace Korvane.Game;
 /// level), so the pose follows without any state sent. The peer that moves the character hands its motor to
 /// <see cref="Velocity"/> while swimming.</para>
 /// <para>While swimming the character cannot sprint or change stance, and its hands only work a pistol or a hand
-/// weapon: long guns, throwing and things to eat, drink or apply do not work (<see cref="HandsAllow"/>).</para>
+/// weapon: long guns, throwing and things to eat, drink or apply do not work (<see cref="HandsAllow"/>); the host
+/// refuses a long gun's shots from a character its own copy sees swimming.</para>
 /// </summary>
 public sealed class CharacterSwimming : Component
 {
@@ -103,9 +104,12 @@ public sealed class CharacterSwimming : Component
     public static bool HandsAllow(FPSItemEquipment held) => held switch
     {
         FPSItemUsing or FPSItemThrow => false,
-        FPSWeaponEquipment => held.CollectorSlot?.Item?.ItemEquip?.itemType != EquipType.PrimaryGun,
+        FPSWeaponEquipment => !IsLongGun(held.CollectorSlot?.Item),
         _ => true,
     };
+
+    /// <summary>Whether an item is a long gun (carried on the back), which does not fire while swimming.</summary>
+    public static bool IsLongGun(ItemData? item) => item?.ItemEquip?.itemType == EquipType.PrimaryGun;
 
     /// <summary>
     /// The velocity for one step in water: <paramref name="input"/> is the requested horizontal movement (its
