@@ -431,6 +431,11 @@ internal static class NavBaker
                         continue;
                     }
 
+                    if (settings.excluded is not null && Excluded(grid.CenterX(cx), t.Height(grid.CenterX(cx), grid.CenterZ(cz)), grid.CenterZ(cz)))
+                    {
+                        continue;
+                    }
+
                     var column = (z << NavChunk.Shift) | x;
                     bits[column >> 6] |= 1UL << (column & 63);
                     n++;
