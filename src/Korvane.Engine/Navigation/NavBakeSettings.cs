@@ -24,6 +24,12 @@ public sealed class NavBakeSettings
     /// <summary>When set, only this region (world XZ, any height) is baked.</summary>
     public Bounds? bounds;
 
+    /// <summary>
+    /// When set, ground for which it answers true (given the world X, the ground's height and the world Z) is not
+    /// walkable, such as the bed of deep water. Called from the bake's threads, so it must only read.
+    /// </summary>
+    public Func<float, float, float, bool>? excluded;
+
     /// <summary>Bake the chunks of the grid on several threads.</summary>
     public bool parallel = true;
 

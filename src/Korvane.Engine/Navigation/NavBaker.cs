@@ -431,6 +431,11 @@ internal static class NavBaker
                         continue;
                     }
 
+                    if (settings.excluded is not null && Excluded(grid.CenterX(cx), t.Height(grid.CenterX(cx), grid.CenterZ(cz)), grid.CenterZ(cz)))
+                    {
+                        continue;
+                    }
+
                     var column = (z << NavChunk.Shift) | x;
                     bits[column >> 6] |= 1UL << (column & 63);
                     n++;
@@ -527,7 +532,7 @@ internal static class NavBaker
                     if (!float.IsNegativeInfinity(groundTop))
                     {
                         var ceiling = i < s1 ? ws.SolidLo[i] : float.PositiveInfinity;
-                        if (Standable(groundTop, groundNy, ceiling, headroom, step, col, region, ws))
+                        if (Standable(groundTop, groundNy, ceiling, headroom, step, col, region, ws) && !Excluded(wx, groundTop, wz))
                         {
                             ws.Levels.Add(groundTop);
                             added++;
@@ -538,7 +543,7 @@ internal static class NavBaker
                     {
                         var top = ws.SolidHi[i];
                         var ceiling = i + 1 < s1 ? ws.SolidLo[i + 1] : float.PositiveInfinity;
-                        if (Standable(top, ws.SolidNy[i], ceiling, headroom, step, col, region, ws))
+                        if (Standable(top, ws.SolidNy[i], ceiling, headroom, step, col, region, ws) && !Excluded(wx, top, wz))
                         {
                             ws.Levels.Add(top);
                             added++;
@@ -555,6 +560,8 @@ internal static class NavBaker
             ws.Starts.Add((ushort)ws.Levels.Count);
             return new NavChunk([.. ws.Starts], [.. ws.Levels]);
         }
+
+        private bool Excluded(float x, float top, float z) => settings.excluded is { } excluded && excluded(x, top, z);
 
         /// <summary>Flat enough, with headroom, and no obstacle of its neighbours within the agent's reach.</summary>
         private bool Standable(float top, float ny, float ceiling, float headroom, float step, int col, int region, Workspace ws)

@@ -89,11 +89,13 @@ public sealed class CharacterMotor : Component
     private RaycastHit[] groundHits = [];
 
     private readonly List<Collider> ignored = [];
+    private CharacterSwimming? swimming;
     private bool touchedGroundBefore;
 
     protected override void OnCreated()
     {
         controller = GetComponent<CharacterCollider>();
+        swimming = GetComponent<CharacterSwimming>();
         if (controller is not null)
         {
             controller.rideMovingPlatforms = false;
@@ -240,6 +242,12 @@ public sealed class CharacterMotor : Component
             return;
         }
 
+        if (swimming is not null && swimming.enabled && swimming.Refresh())
+        {
+            Swim(c, swimming, dt);
+            return;
+        }
+
         var velocity = movement.velocity;
         velocity = ApplyInputVelocityChange(velocity, dt);
         velocity = ApplyGravityAndJumping(velocity, dt);
@@ -353,6 +361,33 @@ public sealed class CharacterMotor : Component
 
         // Whether this move ended on something, for the ladder rule of the next update.
         touchedGroundBefore = ongroundtest || (movement.collisionFlags & CollisionFlags.Below) != 0;
+        ongroundtest = false;
+        climb = false;
+    }
+
+    /// <summary>
+    /// One step in deep water: the swimmer's own velocity, no gravity, no push down to the ground and no jumps;
+    /// the character is never grounded while it swims.
+    /// </summary>
+    private void Swim(CharacterCollider c, CharacterSwimming swimmer, float dt)
+    {
+        if (!canControl)
+        {
+            inputMoveDirection = Vector3.Zero;
+        }
+
+        var velocity = swimmer.Velocity(movement.velocity, inputMoveDirection, inputJump && canControl, dt);
+        var lastPosition = transform.Position;
+        groundNormal = Vector3.Zero;
+        movement.collisionFlags = c.Move(velocity * dt);
+        movement.velocity = (transform.Position - lastPosition) / dt;
+        swimmer.AfterMove(movement.collisionFlags, inputMoveDirection);
+        lastGroundNormal = groundNormal;
+        grounded = false;
+        jumping.jumping = false;
+        jumping.holdingJumpButton = false;
+        movingPlatform.activePlatform = null;
+        touchedGroundBefore = false;
         ongroundtest = false;
         climb = false;
     }

@@ -35,7 +35,7 @@ public sealed class CharacterPose : Component
     private Animator? animator;
     private Vector3 lastPosition;
     private float phase, speed, climb, time, airTime, attack = 1f;
-    private float move, run, crouch, prone, rise, fall, land, sit, armed;
+    private float move, run, crouch, prone, rise, fall, land, sit, armed, swim;
     private int holding;
 
     /// <summary>Seconds between ground probes, and the height above the root they start from.</summary>
@@ -80,6 +80,9 @@ public sealed class CharacterPose : Component
 
     /// <summary>The seated pose of a character riding in a vehicle (0 to 1).</summary>
     public float SitWeight => sit;
+
+    /// <summary>The swimming pose: body leaning into the water, arms sweeping, legs kicking (0 to 1).</summary>
+    public float SwimWeight => swim;
 
     protected override void OnStart()
     {
@@ -134,7 +137,8 @@ public sealed class CharacterPose : Component
         climb += ((delta.Y / dt) - climb) * k;
 
         var motor = character?.Motor;
-        var grounded = motor is { enabled: true, isEnabled: true } ? motor.grounded : MathF.Abs(climb) < 2f;
+        var swimming = character?.Swimmer is { Swimming: true };
+        var grounded = swimming || (motor is { enabled: true, isEnabled: true } ? motor.grounded : MathF.Abs(climb) < 2f);
         airTime = grounded ? 0 : airTime + dt;
         var airborne = airTime > 0.12f;
         FeelGround(grounded, position, dt);
@@ -159,9 +163,16 @@ public sealed class CharacterPose : Component
         fall += ((airborne && climb <= 0.5f && airTime > 0.25f ? 1f : 0f) - fall) * e;
         land *= MathF.Exp(-6f * dt);
         sit += ((transform.Parent is not null && character is not { IsAlive: false } ? 1f : 0f) - sit) * e;
+        swim += ((swimming ? 1f : 0f) - swim) * e;
         var forward = Vector3.Dot(flat, transform.Forward);
 
-        if (grounded && distance > 0)
+        if (swimming)
+        {
+            // The strokes go on while treading water, faster as the swimmer moves.
+            phase += dt * (0.5f + (0.35f * speed));
+            phase -= MathF.Floor(phase);
+        }
+        else if (grounded && distance > 0)
         {
             var before = phase;
             phase += (forward < -0.3f * distance ? -distance : distance) / CycleLength();
@@ -353,15 +364,35 @@ public sealed class CharacterPose : Component
         elbowL = Lerp(elbowL, -45f - (20f * MathF.Max(0, s) * move), prone);
         elbowR = Lerp(elbowR, -45f - (20f * MathF.Max(0, -s) * move), prone);
 
-        inward = Lerp(inward, outward, MathF.Max(sit, prone));
-        var outwardR = Lerp(outward, 10f, twoHanded * (1f - MathF.Max(sit, prone)));
+        // Swimming: the body leans into the water as it goes, arms reach forward and sweep out and back
+        // (breaststroke), legs kick in turn; the head stays up over the surface.
+        var stroke = MathF.Sin(wave);
+        var sweep = MathF.Max(0, stroke);
+        var leanIn = Lerp(15f, 50f, move);
+        hipsPitch = Lerp(hipsPitch, leanIn, swim);
+        hipsY = Lerp(hipsY, HipHeight - 0.1f + (0.45f * move), swim);
+        armL = Lerp(armL, -150f + (95f * sweep), swim);
+        armR = Lerp(armR, -150f + (95f * sweep), swim);
+        outward = Lerp(outward, 15f + (55f * sweep), swim);
+        elbowL = Lerp(elbowL, -15f - (70f * MathF.Max(0, -stroke)), swim);
+        elbowR = Lerp(elbowR, -15f - (70f * MathF.Max(0, -stroke)), swim);
+        thighL = Lerp(thighL, (22f * MathF.Sin(wave * 2f)) - 10f, swim);
+        thighR = Lerp(thighR, (-22f * MathF.Sin(wave * 2f)) - 10f, swim);
+        kneeL = Lerp(kneeL, 20f + (25f * MathF.Max(0, MathF.Sin(wave * 2f))), swim);
+        kneeR = Lerp(kneeR, 20f + (25f * MathF.Max(0, -MathF.Sin(wave * 2f))), swim);
+        Set(Hips, new Vector3(0, hipsY, -0.02f * crouch), MathUtil.Euler(hipsPitch, hipsYaw * (1f - swim), hipsRoll));
+        Rotate(Neck, MathUtil.Euler(Lerp(neckPitch, -0.8f * (hipsPitch + spinePitch), swim), 0, 0));
+
+        var still = MathF.Max(MathF.Max(sit, prone), swim);
+        inward = Lerp(inward, outward, still);
+        var outwardR = Lerp(outward, 10f, twoHanded * (1f - still));
         Rotate(UpperArmL, MathUtil.Euler(armL, 0, -inward));
         Rotate(UpperArmR, MathUtil.Euler(armR, 0, outwardR));
         Rotate(ForearmL, MathUtil.Euler(elbowL, 0, 0));
         Rotate(ForearmR, MathUtil.Euler(elbowR, 0, 0));
         var wrist = -6f - (20f * fall);
         Rotate(HandL, MathUtil.Euler(wrist, 0, -4f * fall));
-        Rotate(HandR, MathUtil.Euler(wrist + (wristHold * (1f - MathF.Max(sit, prone))), 0, 4f * fall));
+        Rotate(HandR, MathUtil.Euler(wrist + (wristHold * (1f - still)), 0, 4f * fall));
 
         Rotate(ThighL, MathUtil.Euler(thighL, 0, -splay - (6f * fall)));
         Rotate(ThighR, MathUtil.Euler(thighR, 0, splay + (6f * fall)));

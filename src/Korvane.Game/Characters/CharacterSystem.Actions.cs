@@ -195,6 +195,12 @@ public abstract partial class CharacterSystem
             return;
         }
 
+        if (Swimmer is { Swimming: true } && CharacterSwimming.IsLongGun(ItemManager.Find()?.GetItem(attack.ItemId)))
+        {
+            HostRefusals.Refuse(from, $"CmddoDamagebyItemIndex on \"{Name}\": a long gun does not fire while swimming.");
+            return;
+        }
+
         if (!Shots.Allows(this, attack.ItemId, weapon.FireRate, attack.Origin, Now, out var reason))
         {
             HostRefusals.Refuse(from, $"CmddoDamagebyItemIndex on \"{Name}\": {reason}.");

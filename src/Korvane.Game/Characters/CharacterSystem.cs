@@ -134,6 +134,9 @@ public abstract partial class CharacterSystem : DamageManager
     /// <summary>Found at creation.</summary>
     public CharacterMotor? Motor;
 
+    /// <summary>Its swimming, when it can swim.</summary>
+    public CharacterSwimming? Swimmer;
+
     /// <summary>The inventory, found at creation; may be absent.</summary>
     public CharacterInventory? inventory;
 
@@ -290,6 +293,7 @@ public abstract partial class CharacterSystem : DamageManager
     {
         _ = CodecsReady;
         Motor = GetComponent<CharacterMotor>();
+        Swimmer = GetComponent<CharacterSwimming>();
         inventory = GetComponent<CharacterInventory>();
         rayActive = GetComponent<FPSRayActive>();
         controller = GetComponent<CharacterCollider>();
@@ -359,9 +363,15 @@ public abstract partial class CharacterSystem : DamageManager
 
     // ---- speed and movement --------------------------------------------------------------------
 
-    /// <summary>The stance's walking speed, or its sprint speed while <see cref="Sprint"/> is set.</summary>
+    /// <summary>The stance's walking speed, or its sprint speed while <see cref="Sprint"/> is set; in deep water the swimming speed (no sprint).</summary>
     public float GetCurrentMoveSpeed()
     {
+        if (Swimmer is { Swimming: true } swimmer)
+        {
+            CurrentMoveSpeed = swimmer.SwimSpeed;
+            return CurrentMoveSpeed;
+        }
+
         if (MovementIndex >= MovementPreset.Length)
         {
             MovementIndex = 0;

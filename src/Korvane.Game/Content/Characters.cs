@@ -189,6 +189,7 @@ internal static class CharacterTemplates
             new BodyStatePreset { MoveSpeed = 1.5f, MoveSpeedMax = 2.5f, UpperChestOffset = UprightChest },
             new BodyStatePreset { MoveSpeed = 0.8f, MoveSpeedMax = 1.2f, FPSCameraMinY = -20f, FPSCameraMaxY = 20f, UpperChestOffset = UprightChest },
         ]);
+        root.AddComponent<CharacterSwimming>();
         Zone(root, "Body", new Vector3(0, BodyCentre, 0), null, null, 1f, o =>
         {
             var capsule = o.AddComponent<CapsuleCollider>();

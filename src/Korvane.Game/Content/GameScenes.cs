@@ -18,7 +18,8 @@ public static class GameScenes
     public static readonly IReadOnlyList<string> PlayScenes =
         ["harrowfen", "testlevel", DeathMatchScene.Name, GameNetwork.FallbackPlayScene, LineupScene.Name, LineupScene.ThirdPersonName, LineupScene.FirstPersonName,
             CarShowScene.Name, ItemsScene.Name, ItemsScene.LookName, InventoryStageScene.Name, InventoryStageScene.DetailsName,
-            InventoryStageScene.DragName, CampScene.Name, CampScene.LookName, CampScene.StockName, CampScene.TraderName, FightScene.Name, FightScene.LookName];
+            InventoryStageScene.DragName, CampScene.Name, CampScene.LookName, CampScene.StockName, CampScene.TraderName, FightScene.Name, FightScene.LookName,
+            PondScene.Name];
 
     public static SceneList Build() => new SceneList()
         .Add(Boot, BootScene.Build)
@@ -42,5 +43,6 @@ public static class GameScenes
         .Add(CampScene.StockName, CampScene.BuildStock)
         .Add(CampScene.TraderName, CampScene.BuildTrader)
         .Add(FightScene.Name, FightScene.Build)
-        .Add(FightScene.LookName, FightScene.BuildLook);
+        .Add(FightScene.LookName, FightScene.BuildLook)
+        .Add(PondScene.Name, PondScene.Build);
 }

@@ -224,7 +224,7 @@ public static class HarrowfenScene
             wind.clip = Wind.Value;
             wind.loop = true;
             wind.volume = 0.18f;
-            environment.AddComponent<LevelNavigation>();
+            environment.AddComponent<LevelNavigation>().Water = HarrowfenWater.Volumes(terrain);
             detail = environment.AddComponent<LevelDetail>();
             yield return 0;
 

@@ -21,6 +21,9 @@ public sealed class WaterZone : Component
     /// <summary>The zones whose underwater look is on, in each context.</summary>
     private static readonly ContextLocal<List<WaterZone>> Lit = new(() => []);
 
+    /// <summary>Every zone of each context, for the swimmers' depth test.</summary>
+    private static readonly ContextLocal<List<WaterZone>> All = new(() => []);
+
     /// <summary>The loop heard under water.</summary>
     public AudioClip? underwaterSound;
 
@@ -158,6 +161,51 @@ public sealed class WaterZone : Component
         if (sun is { } c && SceneObject.Exists(light) && !lit.Exists(z => z.changeSunlightColor && z.SunlightObj == light))
         {
             light!.color = c;
+        }
+    }
+
+    /// <summary>
+    /// The height of the water's surface over a point inside one of the boxes of water (the highest where
+    /// boxes overlap), or null when the point is not in water.
+    /// </summary>
+    public static float? SurfaceOver(IEnumerable<Bounds> boxes, Vector3 point)
+    {
+        float? top = null;
+        foreach (var b in boxes)
+        {
+            if (b.Contains(point) && (top is null || b.Max.Y > top))
+            {
+                top = b.Max.Y;
+            }
+        }
+
+        return top;
+    }
+
+    /// <summary>The surface over a point of any active zone of the context, or null when the point is dry.</summary>
+    public static float? SurfaceAt(EngineContext context, Vector3 point)
+    {
+        float? top = null;
+        foreach (var z in All.Get(context))
+        {
+            if (z.isActiveAndEnabled && SurfaceOver(z.Boxes(), point) is { } s && (top is null || s > top))
+            {
+                top = s;
+            }
+        }
+
+        return top;
+    }
+
+    /// <summary>The boxes of the zone's enabled colliders.</summary>
+    public IEnumerable<Bounds> Boxes()
+    {
+        foreach (var c in zone)
+        {
+            if (SceneObject.Exists(c) && c.enabled)
+            {
+                yield return c.bounds;
+            }
         }
     }
 
@@ -305,6 +353,7 @@ public sealed class WaterZone : Component
     protected override void OnCreated()
     {
         zone = GetComponents<Collider>();
+        All.Get(Context).Add(this);
         playerObj = FPSController.FindLocal()?.sceneObject;
         mainCamTransform = FirstCamera()?.transform;
         audioSource = sceneObject.AddComponent<AudioSource>();
@@ -381,7 +430,11 @@ public sealed class WaterZone : Component
 
     protected override void OnDisable() => StopUnderwaterEffects();
 
-    protected override void OnDestroy() => StopUnderwaterEffects();
+    protected override void OnDestroy()
+    {
+        StopUnderwaterEffects();
+        All.Get(Context).Remove(this);
+    }
 
     protected override void OnTriggerEnter(Collider other) => NoteEntering(other.sceneObject, other.transform.Position.Y);
 

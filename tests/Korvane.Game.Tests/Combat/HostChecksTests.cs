@@ -22,6 +22,9 @@ public class HostChecksTests
 
         /// <summary>Ten rifle shots in one frame.</summary>
         FasterThanTheRifle,
+
+        /// <summary>The rifle shot while the host sees Ann swimming (her own peer has no water there).</summary>
+        RifleWhileSwimming,
     }
 
     [Theory]
@@ -30,6 +33,7 @@ public class HostChecksTests
     [InlineData(Attack.OriginAwayFromEyes, 0, 1)]
     [InlineData(Attack.ForgedRayAttack, 0, 0)]
     [InlineData(Attack.FasterThanTheRifle, 14 * 3, 1)]
+    [InlineData(Attack.RifleWhileSwimming, 0, 1)]
     public void The_host_takes_only_the_aim_from_a_client_and_checks_the_weapon_the_eyes_and_the_rate(Attack attack, int lost, int logged)
     {
         using var w = new CombatWorld();
@@ -38,12 +42,29 @@ public class HostChecksTests
         var ann = CombatWorld.Me(w.Ann);
         var bobId = w.OnHost(w.Bob).NetID;
         var rifle = CombatWorld.Index("AssaultRifle");
+        if (attack == Attack.RifleWhileSwimming)
+        {
+            w.Host.Do(() =>
+            {
+                var water = new SceneObject("Water");
+                water.SetActive(false);
+                water.Transform.Position = w.OnHost(w.Ann).transform.Position;
+                var box = water.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.size = new Vector3(4, 4, 4);
+                water.AddComponent<WaterZone>();
+                water.SetActive(true);
+            });
+            w.World.StepSeconds(0.1f);
+            Assert.True(w.Host.Do(() => w.OnHost(w.Ann).Swimmer!.Swimming));
+        }
+
         var refusedBefore = w.Refusals;
         w.Ann.Do(() =>
         {
             switch (attack)
             {
-                case Attack.RifleShot:
+                case Attack.RifleShot or Attack.RifleWhileSwimming:
                     ann.DoDamageByItemIndex(eye, toBob, rifle, 0);
                     break;
                 case Attack.WeaponNotHeld:

@@ -243,6 +243,21 @@ public class HarrowfenSceneTests(HarrowfenFixture level) : IClassFixture<Harrowf
     }
 
     [Fact]
+    public void Bots_find_no_ground_on_the_bed_of_the_deep_lake_but_do_on_dry_land_by_it()
+    {
+        using var _ = level.Context.Enter();
+        var t = level.Layout.Terrain;
+        var bed = new Vector3(t.Lake.X, t.Height(t.Lake.X, t.Lake.Y), t.Lake.Y);
+        Assert.True(HarrowfenTerrain.WaterLevel - bed.Y > CharacterSwimming.SwimDepth + 1f, $"the lake is only {HarrowfenTerrain.WaterLevel - bed.Y} m deep");
+        Assert.False(NavigationSurface.Get(level.Context).SamplePosition(bed, out var wet, 3f), $"walkable ground at {wet.position}");
+
+        var shore = t.Lake + new Vector2(t.LakeShoreRadius(t.Lake) * 1.3f, 0);
+        var dry = new Vector3(shore.X, t.Height(shore.X, shore.Y), shore.Y);
+        Assert.True(dry.Y > HarrowfenTerrain.WaterLevel, $"the ground at {dry} is under water");
+        Assert.True(NavigationSurface.Get(level.Context).SamplePosition(dry, out var found, 3f), $"no walkable ground near {dry}: {found.position}");
+    }
+
+    [Fact]
     public void Every_building_farm_camp_and_the_village_have_host_only_loot_seeded_by_place()
     {
         using var _ = level.Context.Enter();

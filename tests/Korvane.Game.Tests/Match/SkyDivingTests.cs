@@ -107,4 +107,32 @@ public class SkyDivingTests
         Assert.True(m.Net.StepUntil(() => m.Net.All.All(p => p.Find<Airplane>(plane) is null), 150));
         Assert.Equal(1, m.Host.Do(() => SceneObject.FindAll<AirDrop>().Length));
     }
+
+    [Fact]
+    public void A_parachutist_landing_in_deep_water_has_landed_and_swims()
+    {
+        var (m, plane) = Aboard();
+        using var _ = m;
+        var pool = new Vector3(60, 0, 0);
+        foreach (var peer in m.Net.All)
+        {
+            peer.Do(() => SwimmingPool.Build(pool));
+        }
+
+        m.Host.Do(() => m.Host.Get<Airplane>(plane).transform.Position = new Vector3(60, 40, 0));
+        m.Net.Step(25);
+        m.A.Do(() => m.A.Get<FPSController>(m.APlayer).OutVehicle());
+        Assert.True(m.Net.StepUntil(() => Sky(m.Host, m.APlayer).Falling, 50));
+        m.Net.Seconds(1f);
+        m.A.Do(() => m.A.Get<FPSController>(m.APlayer).OutVehicle());
+
+        Assert.True(m.Net.StepUntil(() => !Sky(m.Host, m.APlayer).Falling && !Sky(m.A, m.APlayer).Falling, 2000));
+        m.Net.Seconds(6);
+        var swimmer = m.A.Get<CharacterSystem>(m.APlayer);
+        Assert.True(swimmer.Swimmer!.Swimming);
+        Assert.False(m.A.Do(() => Sky(m.A, m.APlayer).Parachute!.ActiveSelf));
+        var eyes = swimmer.transform.Position.Y + swimmer.Motor!.MotorPreset[0].FPSCamOffset.Y;
+        Assert.InRange(eyes - SwimmingPool.Surface, 0.05f, 0.2f);
+        Assert.Equal(0, m.Host.Get<CharacterSystem>(m.APlayer).MoveCheck.Corrections);
+    }
 }

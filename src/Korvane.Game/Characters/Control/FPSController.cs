@@ -183,6 +183,11 @@ public sealed class FPSController : Component
             rotationX = rotationXtemp = yaw;
         }
 
+        if (character.Swimmer is { } swimmer)
+        {
+            swimmer.LookPitch = rotationY;
+        }
+
         var source = ViewCamera is { } cam ? cam.transform.Rotation : transform.Rotation;
         var heading = MathUtil.Euler(0, MathUtil.ToEuler(source).Y, 0);
         character.MoveTo(Vector3.Transform(d, heading));
@@ -246,6 +251,19 @@ public sealed class FPSController : Component
 
     public void Sit() => character?.Sit();
 
+    /// <summary>In deep water, goes down while <paramref name="dive"/> is held (the crouch button).</summary>
+    public void Dive(bool dive)
+    {
+        if (character?.Swimmer is { } swimmer)
+        {
+            swimmer.Diving = dive;
+        }
+    }
+
+    /// <summary>The item in the hands, when it works now: swimming leaves only a pistol or a hand weapon working.</summary>
+    private FPSItemEquipment? WorkingItem =>
+        HeldItem is { } held && (character?.Swimmer is not { Swimming: true } || CharacterSwimming.HandsAllow(held)) ? held : null;
+
     public void Prone() => character?.Prone();
 
     /// <summary>The item in the first-person hands, or null.</summary>
@@ -283,7 +301,7 @@ public sealed class FPSController : Component
     /// <summary>The primary trigger of the item in hand: pulled while <paramref name="fire"/>, else released.</summary>
     public void Trigger1(bool fire)
     {
-        if (HeldItem is not { } held)
+        if (WorkingItem is not { } held)
         {
             return;
         }
@@ -301,7 +319,7 @@ public sealed class FPSController : Component
     /// <summary>The secondary trigger (aim, or a gentle throw) of the item in hand: pressed when <paramref name="fire"/>, else released.</summary>
     public void Trigger2(bool fire)
     {
-        if (HeldItem is not { } held)
+        if (WorkingItem is not { } held)
         {
             return;
         }

@@ -60,6 +60,8 @@ public sealed class MobileController : Component
             control.Sit();
         }
 
+        control.Dive(Input.GetButton("Crouch"));
+
         control.Checking();
     }
 

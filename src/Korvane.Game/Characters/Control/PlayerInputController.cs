@@ -55,6 +55,8 @@ public sealed class PlayerInputController : Component
             control.Sit();
         }
 
+        control.Dive(Input.GetButton("Crouch"));
+
         if (Input.GetButtonDown(ControlTable.Prone))
         {
             control.Prone();

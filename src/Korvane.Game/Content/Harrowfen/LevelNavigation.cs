@@ -2,7 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// How the level's walkable surface is baked: the settings are handed to the navigation surface when the level
-/// becomes active, just before the engine bakes it from the level's colliders.
+/// becomes active, just before the engine bakes it from the level's colliders. Bots keep out of deep water: its
+/// bed is not walkable.
 /// </summary>
 public sealed class LevelNavigation : Component
 {
@@ -14,6 +15,9 @@ public sealed class LevelNavigation : Component
 
     public Vector3 Max = new(HarrowfenTerrain.Half, 400, HarrowfenTerrain.Half);
 
+    /// <summary>The level's boxes of water: their beds are left out where the water is too deep to stand in.</summary>
+    public List<Bounds> Water = [];
+
     protected override void OnCreated()
     {
         var surface = NavigationSurface.Get(Context);
@@ -21,6 +25,11 @@ public sealed class LevelNavigation : Component
         {
             cellSize = CellSize,
             bounds = Bounds.FromMinMax(Min, Max),
+            excluded = (x, y, z) => IsDeepWater(Water, new Vector3(x, y, z)),
         };
     }
+
+    /// <summary>Whether ground at a point lies under water too deep to stand in (where a person would swim).</summary>
+    public static bool IsDeepWater(IEnumerable<Bounds> water, Vector3 ground) =>
+        WaterZone.SurfaceOver(water, ground + (Vector3.UnitY * 0.05f)) is { } surface && surface - ground.Y > CharacterSwimming.SwimDepth;
 }
