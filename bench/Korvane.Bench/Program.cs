@@ -18,7 +18,7 @@ internal static class Program
                   dotnet run -c Release --project bench/Korvane.Bench -- vehicles [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- items [--frames N]
                   dotnet run -c Release --project bench/Korvane.Bench -- match [--seconds N] [--players 10,50,100]
-                  dotnet run -c Release --project bench/Korvane.Bench -- match run [--players 20] [--bots 50] [--seconds 100]
+                  dotnet run -c Release --project bench/Korvane.Bench -- match run [--players 20] [--bots 50] [--seconds 100] [--watched] [--top 10]
                   dotnet run -c Release --project bench/Korvane.Bench -- match fuzz [--messages N]
                   dotnet run -c Release --project bench/Korvane.Bench -- matchmaker [--seconds N]
                   dotnet run -c Release --project bench/Korvane.Bench -- combat [--shots N]

@@ -44,6 +44,8 @@ public static class GameApp
             LogFile = logPath,
             Version = Version,
             Headless = options.Headless,
+            // A dedicated host keeps its client only to watch the match for the log: nobody sees its screen.
+            Unwatched = options.Headless && options.Dedicated,
             Seed = Environment.TickCount,
         });
         foreach (var line in bootLog.Memory.Entries)

@@ -5,9 +5,9 @@ internal sealed class TestContext : IDisposable
 {
     private readonly EngineContext.Scope scope;
 
-    public TestContext(string name = "test", PrefsStore? prefs = null, ILocalClock? clock = null, bool rethrow = true)
+    public TestContext(string name = "test", PrefsStore? prefs = null, ILocalClock? clock = null, bool rethrow = true, bool unwatched = false)
     {
-        Context = new EngineContext(new EngineOptions { Name = name, Prefs = prefs, Clock = clock, RethrowExceptions = rethrow });
+        Context = new EngineContext(new EngineOptions { Name = name, Prefs = prefs, Clock = clock, RethrowExceptions = rethrow, Unwatched = unwatched });
         Host = new HeadlessHost(Context, 0.02f);
         scope = Context.Enter();
     }

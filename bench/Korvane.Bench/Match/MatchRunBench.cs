@@ -14,7 +14,9 @@ namespace Korvane.Bench.Match;
 /// aeroplane with everybody aboard, the jump and the descent (each client comes down under its parachute and
 /// walks on), the bots armed, and the first zone phases. For each stage it reports the host frame's median
 /// and 99th percentile and the bytes a second each client receives, then where the host's frame goes.
-/// <c>--players N</c> (20), <c>--bots N</c> (50), <c>--seconds N</c> simulated (100).
+/// The host is unwatched, as a dedicated one is: <c>--watched</c> runs it as a headless test would, doing
+/// the drawing-only work too. <c>--players N</c> (20), <c>--bots N</c> (50), <c>--seconds N</c> simulated
+/// (100), <c>--top N</c> entries of the breakdown (10).
 /// </summary>
 public static class MatchRunBench
 {
@@ -32,7 +34,9 @@ public static class MatchRunBench
         var bots = (int)Option(args, "--bots", 50);
         var seconds = Option(args, "--seconds", 100);
         var wall = Stopwatch.StartNew();
-        var run = Measure(players, bots, seconds);
+        var watched = args.Contains("--watched");
+        var top = (int)Option(args, "--top", 10);
+        var run = Measure(players, bots, seconds, watched, top);
         var all = run.Stages.SelectMany(s => s.Frames).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"match run: harrowfen, {players} players + {run.Bots} bots, {seconds:F0} s simulated in {wall.Elapsed.TotalSeconds:F0} s; reached zone phase {run.Phase}, {run.Alive} players alive, {run.Corrections} corrections"));
@@ -63,10 +67,10 @@ public static class MatchRunBench
 
     private readonly record struct Outcome(Stage[] Stages, int Bots, int Phase, int Alive, int Corrections, (string Name, double Ms)[] Breakdown);
 
-    private static Outcome Measure(int players, int bots, float seconds)
+    private static Outcome Measure(int players, int bots, float seconds, bool watched, int top)
     {
         var network = new MemoryNetwork(5);
-        using var context = GameApp.CreateContext(new EngineOptions { Name = "dedicated" });
+        using var context = GameApp.CreateContext(new EngineOptions { Name = "dedicated", Unwatched = !watched });
         context.SetService(new ShortMatch());
         var host = new HeadlessHost(context, Frame);
         var clients = new List<SyntheticClient>();
@@ -200,7 +204,7 @@ public static class MatchRunBench
             context.Timing = null;
             using (context.Enter())
             {
-                var breakdown = timing.Ticks.OrderByDescending(t => t.Value).Take(10)
+                var breakdown = timing.Ticks.OrderByDescending(t => t.Value).Take(top)
                     .Select(t => (t.Key.Name, t.Value * 1000.0 / Stopwatch.Frequency / frames)).ToArray();
                 return new Outcome(stages, match.AIs.Length, match.currentArea, match.PlayersAlive,
                     characters.Sum(c => c.MoveCheck.Corrections), breakdown);

@@ -26,6 +26,7 @@ public sealed class EngineContext : IDisposable
         options ??= new EngineOptions();
         Name = options.Name;
         Headless = options.Headless;
+        Unwatched = options.Headless && options.Unwatched;
         RethrowExceptions = options.RethrowExceptions;
         Version = options.Version;
         Time = new TimeState();
@@ -73,6 +74,13 @@ public sealed class EngineContext : IDisposable
     public string Name { get; }
 
     public bool Headless { get; }
+
+    /// <summary>
+    /// Nobody sees or hears this context (a headless dedicated host): the widgets are not laid out each frame
+    /// and components marked <see cref="DrawingOnlyAttribute"/> get no frame calls. Nothing the rules decide
+    /// changes with it.
+    /// </summary>
+    public bool Unwatched { get; }
 
     public string Version { get; }
 

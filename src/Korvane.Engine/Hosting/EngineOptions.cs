@@ -32,4 +32,10 @@ public sealed class EngineOptions
 
     /// <summary>True when the context runs without a window (no drawing, no audio device, scripted input).</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>
+    /// True for a headless context that nobody sees or hears (a dedicated host): drawing-only work is skipped.
+    /// Ignored with a window. Tests leave it off so that they can read the UI headless.
+    /// </summary>
+    public bool Unwatched { get; init; }
 }

@@ -16,6 +16,7 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
         HasGUI = Overrides(type, nameof(Component.OnGUI));
+        DrawingOnly = type.IsDefined(typeof(DrawingOnlyAttribute), inherit: true);
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null && !type.IsAbstract)
         {
@@ -36,6 +37,9 @@ internal sealed class ComponentTypeInfo
     public bool HasPhysicsStep { get; }
 
     public bool HasGUI { get; }
+
+    /// <summary>Its frame work only feeds drawing and sound (<see cref="DrawingOnlyAttribute"/>).</summary>
+    public bool DrawingOnly { get; }
 
     public Func<Component> Create { get; }
 

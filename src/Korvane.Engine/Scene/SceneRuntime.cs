@@ -219,24 +219,28 @@ internal sealed class SceneRuntime
     {
         c.running = true;
         var info = c.typeInfo!;
-        if (info.HasUpdate)
+        // Nobody sees what a drawing-only component does each frame: it lives on without frame calls.
+        if (!(info.DrawingOnly && context.Unwatched))
         {
-            Updates.Add(c);
-        }
+            if (info.HasUpdate)
+            {
+                Updates.Add(c);
+            }
 
-        if (info.HasLateUpdate)
-        {
-            LateUpdates.Add(c);
-        }
+            if (info.HasLateUpdate)
+            {
+                LateUpdates.Add(c);
+            }
 
-        if (info.HasPhysicsStep)
-        {
-            PhysicsSteps.Add(c);
-        }
+            if (info.HasPhysicsStep)
+            {
+                PhysicsSteps.Add(c);
+            }
 
-        if (info.HasGUI)
-        {
-            Guis.Add(c);
+            if (info.HasGUI)
+            {
+                Guis.Add(c);
+            }
         }
 
         Call(c, nameof(Component.OnEnable), static x => x.OnEnable());

@@ -5,7 +5,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// The widgets of one context: the canvases, the layout pass that works out every rectangle, the list of
 /// pointer targets in drawing order, and the drawing itself (Render phase, order 100). Headless it lays out
-/// and routes events the same way and draws nothing.
+/// and routes events the same way and draws nothing; in a context nobody watches it does neither until asked
+/// (<see cref="UpdateLayout"/>).
 /// </summary>
 public sealed class UISystem : IEngineSystem, IDisposable
 {
@@ -72,6 +73,12 @@ public sealed class UISystem : IEngineSystem, IDisposable
         switch (phase)
         {
             case FramePhase.Input:
+                if (ctx.Unwatched)
+                {
+                    // No pointer and no screen: a caller that wants the rectangles asks for a layout itself.
+                    return;
+                }
+
                 UpdateLayout();
                 Events.Process();
                 break;

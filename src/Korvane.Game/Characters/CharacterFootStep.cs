@@ -4,6 +4,7 @@ namespace Korvane.Game;
 /// Footstep sounds by distance walked, on every peer: a step every <see cref="Delay"/> metres while the
 /// character is alive and on the ground; a step due in the air plays on landing.
 /// </summary>
+[DrawingOnly]
 public sealed class CharacterFootStep : Component
 {
     /// <summary>The object's audio source, taken when first active.</summary>

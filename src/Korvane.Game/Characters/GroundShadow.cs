@@ -9,6 +9,7 @@ namespace Korvane.Game;
 /// While the renderer draws the sun's shadow map the real shadow does this work and the disc is hidden;
 /// it comes back when sun shadows are off or cannot be drawn.
 /// </summary>
+[DrawingOnly]
 public sealed class GroundShadow : Component
 {
     /// <summary>The disc's radius in metres on the ground.</summary>

@@ -4,6 +4,7 @@ namespace Korvane.Game;
 /// Shakes the camera it sits on for a moment (an explosion nearby): a small random offset and roll that die
 /// away. The first-person and orbit cameras set their own pose every frame, so the shake is added after them.
 /// </summary>
+[DrawingOnly]
 public sealed class CameraShake : Component
 {
     /// <summary>How long a full shake lasts.</summary>

@@ -4,6 +4,7 @@ namespace Korvane.Game;
 /// What the player feels of damage, drawn over the whole HUD: a red arc at the screen's edge toward where each
 /// blow came from, fading in about a second, and a dark red vignette while health is low.
 /// </summary>
+[DrawingOnly]
 public sealed class DamageFeedback : Graphic
 {
     /// <summary>Seconds an arc stays.</summary>

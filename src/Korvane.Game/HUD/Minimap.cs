@@ -8,6 +8,7 @@ namespace Korvane.Game;
 /// <para>With <see cref="FixedPlayer"/> the map slides under an arrow fixed at the centre; otherwise the arrow
 /// moves over a fixed map. <see cref="Zoom"/> scales the picture (never below 1).</para>
 /// </summary>
+[DrawingOnly]
 public sealed class Minimap : Component
 {
     /// <summary>Seconds between looks for the players to mark.</summary>

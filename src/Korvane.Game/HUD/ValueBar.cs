@@ -7,6 +7,7 @@ namespace Korvane.Game;
 /// that the value is of the maximum (height unchanged), and the optional label shows the value, or
 /// <see cref="CustomText"/> when that is set.
 /// </summary>
+[DrawingOnly]
 public sealed class ValueBar : Component
 {
     /// <summary>The fill, anchored at its left edge.</summary>

@@ -5,6 +5,7 @@ namespace Korvane.Game;
 /// headlights burn while it runs, the brake lights light when the car slows down hard as this peer sees it
 /// (or holds still with the engine on), and smoke and then fire rise from the engine as health falls.
 /// </summary>
+[DrawingOnly]
 public sealed class CarFeedback : Component
 {
     /// <summary>Deceleration (m/s²) that lights the brake lights.</summary>

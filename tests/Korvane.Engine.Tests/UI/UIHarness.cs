@@ -8,9 +8,9 @@ internal sealed class UIHarness : IDisposable
 {
     private readonly EngineContext.Scope scope;
 
-    public UIHarness(int width = 1280, int height = 720)
+    public UIHarness(int width = 1280, int height = 720, bool unwatched = false)
     {
-        Context = new EngineContext(new EngineOptions { Name = "ui", RethrowExceptions = true });
+        Context = new EngineContext(new EngineOptions { Name = "ui", RethrowExceptions = true, Unwatched = unwatched });
         Host = new HeadlessHost(Context);
         scope = Context.Enter();
         UIModule.Install(Context);

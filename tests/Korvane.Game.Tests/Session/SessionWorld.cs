@@ -57,6 +57,8 @@ internal sealed class SessionWorld : IDisposable
             Clock = new ManualClock(GameTestContext.Start),
             Version = "9.8.7",
             RethrowExceptions = true,
+            // As the game runs one: nobody watches a dedicated host, so its drawing-only work is skipped.
+            Unwatched = launch?.Dedicated == true,
         });
         context.Scenes.List.Add(PlayScene, _ =>
         {

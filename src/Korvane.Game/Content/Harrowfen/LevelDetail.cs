@@ -37,6 +37,7 @@ public sealed class DetailLevels
 /// distance to the main camera and, only when that distance has crossed one of its thresholds, gives its
 /// renderers the meshes for the new distance (disabling those with none).
 /// </summary>
+[DrawingOnly]
 public sealed class LevelDetail : Component
 {
     public const float CellSize = 32f;
