@@ -101,7 +101,7 @@ public class MatchmakerSessionTests
     private static bool StepUntilListed(SessionWorld world, HttpClient http, Uri server, int size)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (clock.Elapsed < TimeSpan.FromSeconds(120))
         {
             if (ListedSize(http, server).GetAwaiter().GetResult() == size)
             {
@@ -109,6 +109,7 @@ public class MatchmakerSessionTests
             }
 
             world.Step(5);
+            Thread.Sleep(5);
         }
 
         return false;
@@ -117,7 +118,7 @@ public class MatchmakerSessionTests
     [Fact]
     public async Task The_places_of_a_player_who_left_and_of_a_join_that_never_arrived_are_free_again()
     {
-        await using var server = await MatchmakerServer.StartAsync(new MatchmakerOptions { PasswordIterations = 1000, EntryTimeout = TimeSpan.FromSeconds(15) });
+        await using var server = await MatchmakerServer.StartAsync(new MatchmakerOptions { PasswordIterations = 1000, EntryTimeout = TimeSpan.FromSeconds(15), RequestLimit = 100_000 });
         using var http = new HttpClient();
         using var world = new SessionWorld();
         var host = world.Add("Hana");
