@@ -155,6 +155,9 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             }
         }
 
+        private int fightShots;
+        private float fightShotAt = float.NegativeInfinity;
+
         private void Shot(string name)
         {
             if (taken.Add(name) && host.SaveFrame(shotPrefix + name + ".png"))
@@ -212,6 +215,20 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 && Clear(drop.transform.Position + Vector3.UnitY))
             {
                 Shot("supply-drop");
+            }
+
+            // A bot firing at someone inside the zone, in view and not behind anything.
+            if (fightShots < 3 && now > fightShotAt + 5f && Camera.main is { } view && SceneObject.FindAll<AICharacterShooterNav>().FirstOrDefault(b =>
+                    b.isShooting && SceneObject.Exists(b.ObjectTarget) && b.character is { IsAlive: true }
+                    && !ZoneMath.Outside(b.transform.Position, match.Boundary.Centre, match.Boundary.Radius)
+                    && Vector3.Distance(b.transform.Position, view.transform.Position) < 120f
+                    && Vector3.Dot(Vector3.Normalize(b.transform.Position - view.transform.Position), view.transform.Forward) > 0.9f
+                    && Clear(b.transform.Position + Vector3.UnitY)) is { } fighter)
+            {
+                fightShots++;
+                fightShotAt = now;
+                Note($"bot {fighter.Name} at {fighter.transform.Position} fires at {fighter.ObjectTarget!.Name}, {Vector3.Distance(fighter.transform.Position, fighter.ObjectTarget.Transform.Position):0} m off");
+                Shot("bots-fight-" + fightShots);
             }
 
             var sky = me.GetComponent<CharacterSkyDriving>()!;
