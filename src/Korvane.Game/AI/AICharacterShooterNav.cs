@@ -210,8 +210,7 @@ public class AICharacterShooterNav : NetComponent
 
         // Outside the next circle, or its core, a bot runs, fighting or not.
         var match = Korvane.NetworkGameplay;
-        character!.Sprint = OutsideNextCircle(match)
-            || (match is { IsBattleStart: true } && SceneObject.Exists(match) && ZoneMath.Outside(transform.Position, match.CentreArea, Core(match)));
+        character!.Sprint = OutsideNextCircle(match) || OutsideCore(match);
         var d = Vector3.Distance(PositionTarget, transform.Position);
         var goOn = SceneObject.Exists(ObjectTarget) ? ThinkWithTarget(now, d) : ThinkWithoutTarget();
         if (goOn && !LockTarget)
@@ -236,8 +235,8 @@ public class AICharacterShooterNav : NetComponent
             }
         }
 
-        // The zone moved on: a wander point it left outside the new core is given up at once. Outside the next circle the bot
-        // runs for it and keeps its leg until it arrives; a leg it has walked to its end is replaced.
+        // The zone moved on: a wander point it left outside the new core is given up at once. Outside the next
+        // circle the bot runs for it and keeps its leg until it arrives; a leg walked to its end is replaced.
         var match = Korvane.NetworkGameplay;
         var outside = OutsideNextCircle(match);
         if (aiState == 1 && ZoneOn(match) && ZoneMath.Outside(PositionMove, match!.CentreArea, Core(match!) + 1f))
@@ -561,6 +560,10 @@ public class AICharacterShooterNav : NetComponent
     /// <summary>Whether a match's zone has shown (its first shrink is under way or done).</summary>
     private static bool ZoneOn(NetworkGameplayManager? match) =>
         match is { IsBattleStart: true, currentArea: > 0 } && SceneObject.Exists(match);
+
+    /// <summary>Whether the bot stands outside the core of the next circle, once the battle is on.</summary>
+    private bool OutsideCore(NetworkGameplayManager? match) =>
+        match is { IsBattleStart: true } && SceneObject.Exists(match) && ZoneMath.Outside(transform.Position, match.CentreArea, Core(match));
 
     /// <summary>Whether the bot stands outside the next circle of a zone that has shown.</summary>
     private bool OutsideNextCircle(NetworkGameplayManager? match) =>

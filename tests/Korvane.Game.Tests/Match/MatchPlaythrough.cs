@@ -217,17 +217,17 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 Shot("supply-drop");
             }
 
-            // A bot firing at someone inside the zone, in view and not behind anything.
+            // A bot in a fight inside the zone, in view and not behind anything.
             if (fightShots < 3 && now > fightShotAt + 5f && Camera.main is { } view && SceneObject.FindAll<AICharacterShooterNav>().FirstOrDefault(b =>
-                    b.isShooting && SceneObject.Exists(b.ObjectTarget) && b.character is { IsAlive: true }
+                    SceneObject.Exists(b.ObjectTarget) && b.character is { IsAlive: true }
                     && !ZoneMath.Outside(b.transform.Position, match.Boundary.Centre, match.Boundary.Radius)
-                    && Vector3.Distance(b.transform.Position, view.transform.Position) < 120f
-                    && Vector3.Dot(Vector3.Normalize(b.transform.Position - view.transform.Position), view.transform.Forward) > 0.9f
+                    && Vector3.Distance(b.transform.Position, view.transform.Position) < 150f
+                    && Vector3.Dot(Vector3.Normalize(b.transform.Position - view.transform.Position), view.transform.Forward) > 0.6f
                     && Clear(b.transform.Position + Vector3.UnitY)) is { } fighter)
             {
                 fightShots++;
                 fightShotAt = now;
-                Note($"bot {fighter.Name} at {fighter.transform.Position} fires at {fighter.ObjectTarget!.Name}, {Vector3.Distance(fighter.transform.Position, fighter.ObjectTarget.Transform.Position):0} m off");
+                Note($"bot {fighter.Name} at {fighter.transform.Position} fights {fighter.ObjectTarget!.Name} (spraying {fighter.isShooting}), {Vector3.Distance(fighter.transform.Position, fighter.ObjectTarget.Transform.Position):0} m off");
                 Shot("bots-fight-" + fightShots);
             }
 
