@@ -223,7 +223,7 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                     && !ZoneMath.Outside(b.transform.Position, match.Boundary.Centre, match.Boundary.Radius)
                     && Vector3.Distance(b.transform.Position, view.transform.Position) < 150f
                     && Vector3.Dot(Vector3.Normalize(b.transform.Position - view.transform.Position), view.transform.Forward) > 0.6f
-                    && Clear(b.transform.Position + Vector3.UnitY)) is { } fighter)
+                    && InSight(b.transform.Position + Vector3.UnitY, b.transform.Root)) is { } fighter)
             {
                 fightShots++;
                 fightShotAt = now;
@@ -532,6 +532,15 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             var eye = Camera.main!.transform.Position;
             var dir = point - eye;
             return !Physics.Raycast(eye, Vector3.Normalize(dir), out _, dir.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        }
+
+        /// <summary>Whether the first thing between the camera and the point is the object of <paramref name="root"/>, or nothing.</summary>
+        private static bool InSight(Vector3 point, Transform root)
+        {
+            var eye = Camera.main!.transform.Position;
+            var dir = point - eye;
+            return !Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, dir.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                || hit.collider.transform.Root == root;
         }
 
         private static bool Sees(CharacterSystem me, CharacterSystem bot, Vector3 chest)
