@@ -105,6 +105,18 @@ public class AICharacterShooterNav : NetComponent
     /// <summary>Length of a sight ray: the valley's diagonal, so no ray runs on past the map.</summary>
     public float SightRange = 1500f;
 
+    /// <summary>How far from itself a bot in a match draws its next wander point, in metres.</summary>
+    public float WanderReach = 60f;
+
+    /// <summary>The share of its sprint speed a bot counts on when it works out how far it can run in time.</summary>
+    public const float RunShare = 0.8f;
+
+    /// <summary>Distance left on a leg at which the bot counts it walked.</summary>
+    public const float ArriveDistance = 1.5f;
+
+    /// <summary>Destinations nearer each other than this are the same for <see cref="SetDestination"/>.</summary>
+    public const float SameDestination = 0.5f;
+
     /// <summary>Height of the ray that drops a wander point onto the ground, and how far it reaches down.</summary>
     public const float GroundProbeHeight = 100f;
 
@@ -196,6 +208,9 @@ public class AICharacterShooterNav : NetComponent
             character!.isSeeAround = Korvane.aiManager!.IsPlayerAround(transform.Position, SyncDistance);
         }
 
+        // Outside the next circle, or its core, a bot runs, fighting or not.
+        var match = Korvane.NetworkGameplay;
+        character!.Sprint = OutsideNextCircle(match) || OutsideCore(match);
         var d = Vector3.Distance(PositionTarget, transform.Position);
         var goOn = SceneObject.Exists(ObjectTarget) ? ThinkWithTarget(now, d) : ThinkWithoutTarget();
         if (goOn && !LockTarget)
@@ -220,15 +235,20 @@ public class AICharacterShooterNav : NetComponent
             }
         }
 
-        // The zone moved on: a wander point it left outside is given up at once, and a bot outside the wall runs.
+        // The zone moved on: a wander point it left outside the new core is given up at once. Outside the next
+        // circle the bot runs for it and keeps its leg until it arrives; a leg walked to its end is replaced.
         var match = Korvane.NetworkGameplay;
-        var zoneOn = match is { IsBattleStart: true, currentArea: > 0 } && SceneObject.Exists(match);
-        if (aiState == 1 && zoneOn && ZoneMath.Outside(PositionMove, match!.CentreArea, match.Radius))
+        var outside = OutsideNextCircle(match);
+        if (aiState == 1 && ZoneOn(match) && ZoneMath.Outside(PositionMove, match!.CentreArea, Core(match!) + 1f))
         {
             aiState = 0;
         }
 
-        character!.Sprint = zoneOn && ZoneMath.Outside(transform.Position, match!.Boundary.Centre, match.Boundary.Radius);
+        if (aiState == 1 && outside && navAgent is { pathPending: false } agent && agent.remainingDistance <= ArriveDistance)
+        {
+            aiState = 0;
+        }
+
         if (aiState == 0)
         {
             aiState = 1;
@@ -239,7 +259,8 @@ public class AICharacterShooterNav : NetComponent
 
         if (aiTime > 0)
         {
-            aiTime -= 1f / AIUpdateRate;
+            // Outside the next circle the leg into it is kept, whatever its time.
+            aiTime -= outside ? 0f : 1f / AIUpdateRate;
         }
         else
         {
@@ -264,6 +285,12 @@ public class AICharacterShooterNav : NetComponent
             if (d < DistanceKill)
             {
                 aiState = GameRandom.Range(0, 2);
+            }
+
+            // Standing still outside the next circle is death by the zone: it shoots on the move instead.
+            if (aiState == 0 && character!.Sprint)
+            {
+                aiState = 1;
             }
 
             if (aiState == 0)
@@ -471,15 +498,19 @@ public class AICharacterShooterNav : NetComponent
         return result;
     }
 
-    /// <summary>A wander point: inside the safe zone of a match, else in the square around the start; kept in <see cref="positionMoveTmp"/>.</summary>
+    /// <summary>
+    /// A wander point, kept in <see cref="positionMoveTmp"/>: in a match, within <see cref="WanderReach"/> of the
+    /// part of the next circle's core nearest the bot (so legs stay short, bots keep apart, and one outside heads
+    /// the shortest way in), dropped onto the ground; without a match, in the square around the start. The core
+    /// (<see cref="Core"/>) is where the circle after this one can be reached in time wherever it is drawn.
+    /// </summary>
     public Vector3 getRandomGo()
     {
         if (SceneObject.Exists(Korvane.NetworkGameplay))
         {
             var match = Korvane.NetworkGameplay!;
-            var c = GameRandom.insideUnitCircle * match.Radius;
-            var p = new Vector3(match.CentreArea.X + c.X, match.CentreArea.Y, match.CentreArea.Z + c.Y);
-            if (Physics.Raycast(p + (Vector3.UnitY * GroundProbeHeight), -Vector3.UnitY, out var hit, SightRange))
+            var p = WanderPoint(transform.Position, match.CentreArea, Core(match), WanderReach, GameRandom.value, GameRandom.Range(0f, MathF.Tau));
+            if (Physics.Raycast(p + (Vector3.UnitY * GroundProbeHeight), -Vector3.UnitY, out var hit, SightRange, ItemData.GroundMask, QueryTriggerInteraction.Ignore))
             {
                 p = hit.point;
             }
@@ -494,8 +525,69 @@ public class AICharacterShooterNav : NetComponent
         return positionMoveTmp;
     }
 
-    /// <summary>Sends the navigation agent to a point.</summary>
-    public void SetDestination(Vector3 pos) => navAgent?.SetDestination(pos);
+    /// <summary>
+    /// A point of the disc of radius min(<paramref name="reach"/>, <paramref name="radius"/>) that lies in the circle
+    /// as near <paramref name="own"/> as it can (centred on the bot when the whole disc fits), for a uniform
+    /// <paramref name="u"/> in [0, 1] and an angle; the height is the circle's centre's.
+    /// </summary>
+    public static Vector3 WanderPoint(Vector3 own, Vector3 centre, float radius, float reach, float u, float angle)
+    {
+        var r = MathF.Max(0f, MathF.Min(reach, radius));
+        var off = new Vector2(own.X - centre.X, own.Z - centre.Z);
+        var room = radius - r;
+        if (off.Length() > room)
+        {
+            off = off.Length() > 1e-4f ? Vector2.Normalize(off) * room : Vector2.Zero;
+        }
+
+        return ZoneMath.InDisc(new Vector3(centre.X + off.X, centre.Y, centre.Z + off.Y), r, u, angle);
+    }
+
+    /// <summary>The core of the match's next circle for this bot's sprint speed (all of it for the last circle).</summary>
+    private float Core(NetworkGameplayManager match)
+    {
+        var areas = match.DeadAreas;
+        var k = match.currentArea;
+        if (k < 0 || k + 1 >= areas.Length)
+        {
+            return match.Radius;
+        }
+
+        var next = areas[k + 1];
+        return ZoneMath.Core(match.Radius, next.Radius, next.Time + next.EscapeTime, (character?.CurrentMoveSpeedMax ?? 0f) * RunShare);
+    }
+
+    /// <summary>Whether a match's zone has shown (its first shrink is under way or done).</summary>
+    private static bool ZoneOn(NetworkGameplayManager? match) =>
+        match is { IsBattleStart: true, currentArea: > 0 } && SceneObject.Exists(match);
+
+    /// <summary>Whether the bot stands outside the core of the next circle, once the battle is on.</summary>
+    private bool OutsideCore(NetworkGameplayManager? match) =>
+        match is { IsBattleStart: true } && SceneObject.Exists(match) && ZoneMath.Outside(transform.Position, match.CentreArea, Core(match));
+
+    /// <summary>Whether the bot stands outside the next circle of a zone that has shown.</summary>
+    private bool OutsideNextCircle(NetworkGameplayManager? match) =>
+        ZoneOn(match) && ZoneMath.Outside(transform.Position, match!.CentreArea, match.Radius);
+
+    /// <summary>
+    /// Sends the navigation agent to a point. The same point again (within half a metre) while its path is searched
+    /// or followed asks for nothing: a brain that sent it anew at every think would cancel a long search before it
+    /// ever ended.
+    /// </summary>
+    public void SetDestination(Vector3 pos)
+    {
+        if (navAgent is not { } agent)
+        {
+            return;
+        }
+
+        if ((agent.pathPending || agent.hasPath) && Vector3.DistanceSquared(agent.destination, pos) < SameDestination * SameDestination)
+        {
+            return;
+        }
+
+        agent.SetDestination(pos);
+    }
 
     private Vector3 AgentDirection() => navAgent is null ? Vector3.Zero : MathUtil.NormalizeSafe(navAgent.desiredVelocity);
 

@@ -4,12 +4,17 @@ namespace Korvane.Game;
 /// Spawns opponents on the host around its sub-spawn areas: every <see cref="TimeSpawn"/> seconds while a player
 /// is nearer than its own scale x (or always, without <see cref="PlayerEnter"/>), up to <see cref="MaxObject"/>
 /// live ones. A spawn takes a random template, a random sub-spawner and a whole-metre point in that area's
-/// rectangle (its scale x and z), dropped onto the ground.
+/// rectangle (its scale x and z), dropped onto the ground. A point that lands on something standing on the ground
+/// (a roof, a shed, another character) is drawn again, up to <see cref="SpawnTries"/> times: a soldier put on a
+/// roof has no walkable way down and never leaves it.
 /// </summary>
 public sealed class EnemySpawner : NetComponent
 {
     /// <summary>How far down a spawn point looks for the ground.</summary>
     public const float GroundProbe = 1000f;
+
+    /// <summary>Draws of a spawn point before one that is not open ground is taken.</summary>
+    public const int SpawnTries = 12;
 
     public bool AutoSpawn;
 
@@ -103,9 +108,21 @@ public sealed class EnemySpawner : NetComponent
             return null;
         }
 
-        var scale = s.Transform.LocalScale;
-        var p = s.Transform.Position + Offset(scale, GameRandom.Range);
-        p = DetectGround(p);
+        var p = Vector3.Zero;
+        for (var i = 0; i < SpawnTries; i++)
+        {
+            s = i == 0 ? s : SubSpawner[GameRandom.Range(0, SubSpawner.Length)];
+            if (!SceneObject.Exists(s))
+            {
+                continue;
+            }
+
+            if (OpenGround(s.Transform.Position + Offset(s.Transform.LocalScale, GameRandom.Range), out p))
+            {
+                break;
+            }
+        }
+
         var made = SpawnWith is not null ? SpawnWith(template, p)
             : SceneObject.Exists(Korvane.gameNetwork) ? Korvane.gameNetwork!.RequestSpawnObject(template, p, Quaternion.Identity) : null;
         if (made is not null)
@@ -143,7 +160,20 @@ public sealed class EnemySpawner : NetComponent
     /// <summary>The spawned objects still present.</summary>
     public int ObjectSpawnedCount() => spawnList.Count(SceneObject.Exists);
 
-    /// <summary>The ground under a point, or the point when there is none within <see cref="GroundProbe"/> metres.</summary>
-    public Vector3 DetectGround(Vector3 p) =>
-        Physics.Raycast(p, -Vector3.UnitY, out var hit, GroundProbe) ? hit.point : p;
+    /// <summary>
+    /// The ground under a point (or the point when there is none within <see cref="GroundProbe"/> metres), and
+    /// whether it is open ground: the first solid thing the probe meets has nothing solid under it.
+    /// </summary>
+    public static bool OpenGround(Vector3 p, out Vector3 ground)
+    {
+        var hits = Physics.RaycastAll(p, -Vector3.UnitY, GroundProbe, ItemData.GroundMask, QueryTriggerInteraction.Ignore);
+        if (hits.Length == 0)
+        {
+            ground = p;
+            return false;
+        }
+
+        ground = hits[0].point;
+        return hits.Length == 1;
+    }
 }

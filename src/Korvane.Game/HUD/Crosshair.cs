@@ -96,11 +96,12 @@ public sealed class Crosshair : Component
 
         var hud = Korvane.Hud!;
         var zooming = fpsController.zooming;
+        var aloft = Aloft(fpsController.character);
         if (SceneObject.Exists(hud.Crosshair))
         {
             hud.Crosshair!.Sprite = CrosshairImg;
-            // Not over a page that takes the pointer (the pause menu, the end of a match).
-            var shown = hud.HasControl && CrosshairImg is not null && (CrosshairZoomImg is null || !zooming);
+            // Not over a page that takes the pointer (the pause menu, the end of a match), nor on the way down.
+            var shown = hud.HasControl && !aloft && CrosshairImg is not null && (CrosshairZoomImg is null || !zooming);
             SetShown(hud.Crosshair, shown);
             opening = MathUtil.Lerp(opening, MathF.Max(0, Spread) * OpeningPerDegree, MathF.Min(1, Time.unscaledDeltaTime * 12f));
             hud.Crosshair.Opening = opening;
@@ -109,7 +110,7 @@ public sealed class Crosshair : Component
         if (SceneObject.Exists(hud.CrosshairScope))
         {
             hud.CrosshairScope!.Sprite = CrosshairZoomImg;
-            SetShown(hud.CrosshairScope, hud.HasControl && CrosshairZoomImg is not null && zooming);
+            SetShown(hud.CrosshairScope, hud.HasControl && !aloft && CrosshairZoomImg is not null && zooming);
         }
 
         if (SceneObject.Exists(hud.CrosshairHit))
@@ -119,6 +120,11 @@ public sealed class Crosshair : Component
             SetShown(hud.CrosshairHit, IsHitShowing);
         }
     }
+
+    /// <summary>Whether a character is on its way into the match: aboard the aeroplane, falling or under the parachute.</summary>
+    public static bool Aloft(CharacterSystem character) =>
+        character.GetComponent<CharacterSkyDriving>() is { Falling: true }
+        || character.GetComponent<CharacterDriver>() is { CurrentVehicle: Airplane };
 
     private static void SetShown(Component image, bool shown)
     {

@@ -193,7 +193,8 @@ public sealed class UiController : Component, IPickupButton
 
     /// <summary>
     /// The mission's objective is met: within a day of its start it pays <see cref="MissionReward"/> cash, starts
-    /// the wait for the next mission and shows the complete panel; after a full day it has failed instead.
+    /// the wait for the next mission and shows the complete panel (the objective button goes: no mission runs until
+    /// the next); after a full day it has failed instead.
     /// </summary>
     public void ShowMissionComplete()
     {
@@ -213,6 +214,7 @@ public sealed class UiController : Component, IPickupButton
         }
 
         Debug.Log("Level Complete");
+        SetShown(objectiveBtn, false);
         SetShown(levelCompletePanel, true);
         if (firstTime && IntegrationManager.Instance is { } ads)
         {
@@ -220,12 +222,13 @@ public sealed class UiController : Component, IPickupButton
         }
     }
 
-    /// <summary>The mission failed: every mission starts again from the first, which is waited for.</summary>
+    /// <summary>The mission failed: every mission starts again from the first, which is waited for (the objective button goes till then).</summary>
     public void ShowMissionFailed()
     {
         GameConfiguration.resetGame();
         GameConfiguration.SetIntegerGameKeyValue(PlayedFirstTimeKey, 0);
         GameConfiguration.StartWaitingForNewMission(0);
+        SetShown(objectiveBtn, false);
         SetShown(levelFailedPanel, true);
         if (IntegrationManager.Instance is { } ads)
         {

@@ -18,6 +18,15 @@ public static class ZoneMath
         return (dx * dx) + (dz * dz) > radius * radius;
     }
 
+    /// <summary>
+    /// The radius round a circle's centre from anywhere within which the circle after it can be reached in time:
+    /// that circle (of <paramref name="nextRadius"/>) is drawn round a centre up to the difference of the radii
+    /// away, and there are <paramref name="nextTime"/> seconds, its wait and its shrink, to run
+    /// <paramref name="runSpeed"/> m/s into it. At least a tenth of the circle and never more than all of it.
+    /// </summary>
+    public static float Core(float radius, float nextRadius, float nextTime, float runSpeed) =>
+        Math.Clamp(nextRadius - (radius - nextRadius) + (MathF.Max(runSpeed, 0f) * MathF.Max(nextTime, 0f)), radius * 0.1f, MathF.Max(radius, 0f));
+
     /// <summary>A point of the disc around <paramref name="pos"/>, uniform over its area for uniform <paramref name="u"/> in [0, 1].</summary>
     public static Vector3 InDisc(Vector3 pos, float radius, float u, float angle)
     {

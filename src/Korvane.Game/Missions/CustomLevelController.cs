@@ -80,12 +80,6 @@ public sealed class CustomLevelController : Component
             return;
         }
 
-        if (SceneObject.Exists(uiController) && SceneObject.Exists(uiController!.objectiveBtn))
-        {
-            uiController.objectiveBtn!.SetActive(true);
-        }
-
-
         var current = GameConfiguration.currentMission();
         if (GameConfiguration.isWaitingforMission(out var waited))
         {
@@ -143,10 +137,18 @@ public sealed class CustomLevelController : Component
         }
     }
 
-    /// <summary>Shows entry <paramref name="index"/> of <see cref="dailyLevels"/> and hides every other (all of them for an index outside).</summary>
+    /// <summary>
+    /// Shows entry <paramref name="index"/> of <see cref="dailyLevels"/> and hides every other (all of them for an
+    /// index outside); the objective button shows only while a mission is shown.
+    /// </summary>
     private void ShowOnly(int index)
     {
         ShownMission = index >= 0 && index < dailyLevels.Length ? index : -1;
+        if (SceneObject.Exists(uiController) && SceneObject.Exists(uiController!.objectiveBtn))
+        {
+            uiController.objectiveBtn!.SetActive(ShownMission >= 0);
+        }
+
         for (var i = 0; i < dailyLevels.Length; i++)
         {
             if (SceneObject.Exists(dailyLevels[i]))

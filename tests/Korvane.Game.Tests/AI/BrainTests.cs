@@ -169,30 +169,58 @@ public class BrainTests
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     [Fact]
-    public void A_wandering_bot_gives_up_a_point_the_zone_left_outside_and_runs_while_it_stands_outside_the_wall()
+    public void A_wandering_bot_outside_the_next_circle_runs_for_its_near_side_and_keeps_that_leg_until_it_is_in()
     {
         using var f = new AIField();
         var match = new SceneObject("Match").AddComponent<NetworkGameplayManager>();
         match.CentreArea = Vector3.Zero;
         match.Radius = 5f;
-        var bot = f.Soldier(Vector3.Zero, b => b.IdleTime = 100f);
+        var bot = f.Soldier(Vector3.Zero, b =>
+        {
+            b.IdleTime = 1.01f;
+            b.WanderReach = 2f;
+        });
+        var character = bot.GetComponent<CharacterSystem>()!;
         match.IsBattleStart = true;
         match.currentArea = 1;
         f.Run(1f);
-        Assert.InRange(Vector3.Distance(bot.PositionMove with { Y = 0 }, Vector3.Zero), 0f, 5.01f);
+        Assert.InRange(Vector3.Distance(bot.PositionMove with { Y = 0 }, Vector3.Zero), 0f, 2.01f);
+        Assert.False(character.Sprint);
 
-        // The next circle lies away from the first: the point is left outside and a new one drawn in it, long
-        // before the wander leg's time is up; standing inside the wall, the bot still walks.
+        // The next circle (the last: all of it is core) lies away from the bot: the old point is given up at once,
+        // the new one lies within reach of the circle's near edge, and the bot runs for it.
         var next = new Vector3(40, 0, 0);
         match.CentreArea = next;
         match.Radius = 10f;
         f.Run(0.5f);
-        Assert.InRange(Vector3.Distance(bot.PositionMove with { Y = 0 }, next), 0f, 10.01f);
-        Assert.False(bot.GetComponent<CharacterSystem>()!.Sprint);
+        var leg = bot.PositionMove;
+        Assert.InRange(Vector3.Distance(leg with { Y = 0 }, next), 0f, 10.01f);
+        Assert.InRange(leg.X, 29.99f, 34.01f);
+        Assert.True(character.Sprint);
 
-        // Out beyond the wall (which has not moved yet) it runs.
-        bot.transform.Position = new Vector3(-20, 0, 0);
+        // Its wander time is long up, but it keeps running the same leg while it is still outside.
+        f.Run(2f);
+        Assert.Equal(leg, bot.PositionMove);
+        Assert.True(character.Sprint);
+
+        // Inside the circle it walks again.
+        bot.transform.Position = next;
         f.Run(0.5f);
-        Assert.True(bot.GetComponent<CharacterSystem>()!.Sprint);
+        Assert.False(character.Sprint);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 30f, 0f, 0f, 0f, 0f)] // at the centre: the disc round the bot itself
+    [InlineData(50f, 0f, 30f, 1f, 0f, 80f, 0f)] // well inside: the point may lie a reach away from the bot
+    [InlineData(500f, 0f, 30f, 0f, 0f, 70f, 0f)] // far outside: the disc touches the circle's near edge
+    [InlineData(0f, -500f, 30f, 1f, MathF.PI / 2, 0f, -40f)] // from the south: the near edge's disc, at its side toward the centre
+    [InlineData(95f, 0f, 30f, 0f, 0f, 70f, 0f)] // by the edge: the disc is pulled in until it fits
+    [InlineData(500f, 0f, 300f, 1f, MathF.PI, -100f, 0f)] // a reach wider than the circle: the whole circle
+    public void A_wander_point_lies_within_reach_of_the_part_of_the_circle_nearest_the_bot(float x, float z, float reach, float u, float angle, float ex, float ez)
+    {
+        var p = AICharacterShooterNav.WanderPoint(new Vector3(x, 7, z), new Vector3(0, 2, 0), 100f, reach, u, angle);
+        Assert.Equal(ex, p.X, 3);
+        Assert.Equal(ez, p.Z, 3);
+        Assert.Equal(2f, p.Y);
     }
 }

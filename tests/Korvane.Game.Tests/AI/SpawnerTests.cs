@@ -50,6 +50,22 @@ public class EnemySpawnerTests
     }
 
     [Fact]
+    public void A_spawn_drawn_onto_a_roof_is_drawn_again_until_it_stands_on_the_open_ground()
+    {
+        using var f = new AIField();
+
+        // A shed over the western third of the area: its roof has no way down for a soldier.
+        f.Wall("Shed roof", new Vector3(-2.1f, 2.5f, 0), new Vector3(2, 0.2f, 6));
+        var s = Spawner(f, new Vector3(6, 1, 4), 400);
+        f.Frames(1);
+        var seen = s.Spawn(200).Select(o => o!.Transform.Position).ToArray();
+        Assert.All(seen, p => Assert.True(p.X >= -1 && MathF.Abs(p.Y) < 1e-3f, $"spawned at {p}"));
+        Assert.True(EnemySpawner.OpenGround(new Vector3(1, 5, 0), out var open) && open.Y == 0);
+        Assert.False(EnemySpawner.OpenGround(new Vector3(-2, 5, 0), out var roof));
+        Assert.Equal(2.6f, roof.Y, 3);
+    }
+
+    [Fact]
     public void A_spawner_without_an_area_spawns_nothing()
     {
         using var f = new AIField();

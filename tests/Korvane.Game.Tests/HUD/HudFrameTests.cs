@@ -51,14 +51,18 @@ public class HudFrameTests
         Dead,
         PauseMenuOpen,
         LockingPageOpen,
+        FreeFall,
+        UnderParachute,
     }
 
     [Theory]
-    [InlineData(Situation.Playing, true)]
-    [InlineData(Situation.Dead, false)]
-    [InlineData(Situation.PauseMenuOpen, false)]
-    [InlineData(Situation.LockingPageOpen, true)]
-    public void The_touch_controls_the_minimap_and_the_pointer_lock_follow_the_control_flag(Situation situation, bool control)
+    [InlineData(Situation.Playing, true, true)]
+    [InlineData(Situation.Dead, false, false)]
+    [InlineData(Situation.PauseMenuOpen, false, false)]
+    [InlineData(Situation.LockingPageOpen, true, true)]
+    [InlineData(Situation.FreeFall, true, false)]
+    [InlineData(Situation.UnderParachute, true, false)]
+    public void The_touch_controls_the_minimap_and_the_pointer_lock_follow_the_control_flag(Situation situation, bool control, bool crosshair)
     {
         using var level = new HudLevel();
         var hud = level.Hud;
@@ -76,6 +80,17 @@ public class HudFrameTests
                 page.LockMouse = true;
                 hud.Pages = [.. hud.Pages, page];
                 hud.OpenPanel(page);
+                break;
+            case Situation.FreeFall or Situation.UnderParachute:
+                var sky = level.Level.Player.GetComponent<CharacterSkyDriving>()!;
+                sky.CmdJumpOutThePlane();
+                if (situation == Situation.UnderParachute)
+                {
+                    sky.ReleaseParachute();
+                }
+
+                Assert.True(sky.Falling);
+                Assert.Equal(situation == Situation.UnderParachute, sky.Released);
                 break;
         }
 
@@ -95,8 +110,8 @@ public class HudFrameTests
         }
         else
         {
-            // A page that takes the pointer takes the crosshair too.
-            Assert.Equal(control, hud.Crosshair!.sceneObject.ActiveSelf);
+            // A page that takes the pointer takes the crosshair too, and so does the way down into the match.
+            Assert.Equal(crosshair, hud.Crosshair!.sceneObject.ActiveSelf);
         }
     }
 

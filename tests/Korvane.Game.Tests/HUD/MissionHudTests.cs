@@ -29,8 +29,11 @@ public class MissionHudTests
         var (ads, ui) = Mission(2, elapsed);
         using (ads)
         {
+            ui.objectiveBtn!.SetActive(true);
             ui.ShowMissionComplete();
 
+            // Met or failed, the mission is over: no objective until the next.
+            Assert.False(ui.objectiveBtn.ActiveSelf);
             Assert.Equal(completes ? StartCash + UiController.MissionReward : StartCash, GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey));
             Assert.True(GameConfiguration.isWaitingforMission(out var waited));
             Assert.Equal(completes ? 3 : 0, waited);

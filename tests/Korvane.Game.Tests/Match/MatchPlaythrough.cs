@@ -155,6 +155,9 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             }
         }
 
+        private int fightShots;
+        private float fightShotAt = float.NegativeInfinity;
+
         private void Shot(string name)
         {
             if (taken.Add(name) && host.SaveFrame(shotPrefix + name + ".png"))
@@ -212,6 +215,20 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
                 && Clear(drop.transform.Position + Vector3.UnitY))
             {
                 Shot("supply-drop");
+            }
+
+            // A bot in a fight inside the zone, in view and not behind anything.
+            if (fightShots < 3 && now > fightShotAt + 5f && Camera.main is { } view && SceneObject.FindAll<AICharacterShooterNav>().FirstOrDefault(b =>
+                    SceneObject.Exists(b.ObjectTarget) && b.character is { IsAlive: true }
+                    && !ZoneMath.Outside(b.transform.Position, match.Boundary.Centre, match.Boundary.Radius)
+                    && Vector3.Distance(b.transform.Position, view.transform.Position) < 150f
+                    && Vector3.Dot(Vector3.Normalize(b.transform.Position - view.transform.Position), view.transform.Forward) > 0.6f
+                    && InSight(b.transform.Position + Vector3.UnitY, b.transform.Root)) is { } fighter)
+            {
+                fightShots++;
+                fightShotAt = now;
+                Note($"bot {fighter.Name} at {fighter.transform.Position} fights {fighter.ObjectTarget!.Name} (spraying {fighter.isShooting}), {Vector3.Distance(fighter.transform.Position, fighter.ObjectTarget.Transform.Position):0} m off");
+                Shot("bots-fight-" + fightShots);
             }
 
             var sky = me.GetComponent<CharacterSkyDriving>()!;
@@ -515,6 +532,15 @@ public sealed class MatchPlaythrough(ITestOutputHelper output)
             var eye = Camera.main!.transform.Position;
             var dir = point - eye;
             return !Physics.Raycast(eye, Vector3.Normalize(dir), out _, dir.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        }
+
+        /// <summary>Whether the first thing between the camera and the point is the object of <paramref name="root"/>, or nothing.</summary>
+        private static bool InSight(Vector3 point, Transform root)
+        {
+            var eye = Camera.main!.transform.Position;
+            var dir = point - eye;
+            return !Physics.Raycast(eye, Vector3.Normalize(dir), out var hit, dir.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                || hit.collider.transform.Root == root;
         }
 
         private static bool Sees(CharacterSystem me, CharacterSystem bot, Vector3 chest)

@@ -12,6 +12,15 @@ public class MatchTablesTests
         Assert.Equal(expected, ZoneMath.Progress(now, start, duration), 4);
 
     [Theory]
+    [InlineData(700f, 360f, 30f, 4f, 140f)] // a short match's first shrink: the next centre may lie 340 m off, 30 s to run
+    [InlineData(700f, 360f, 150f, 4f, 620f)] // the full match's: nearly all the valley
+    [InlineData(220f, 130f, 21f, 4f, 124f)]
+    [InlineData(40f, 20f, 60f, 4f, 40f)] // time enough from anywhere: the whole circle
+    [InlineData(100f, 10f, 1f, 4f, 10f)] // no time at all: the inner tenth
+    public void A_bot_keeps_within_the_reach_of_any_next_circle(float radius, float nextRadius, float nextTime, float speed, float core) =>
+        Assert.Equal(core, ZoneMath.Core(radius, nextRadius, nextTime, speed), 3);
+
+    [Theory]
     [InlineData(2, 1, 0, 2)] // two players: the loser is second of two
     [InlineData(1, 0, 0, 1)]
     [InlineData(3, 2, 0, 3)] // two of three die in one frame, one after the other: the first reported is third...

@@ -48,9 +48,11 @@ public class MissionFlowTests
             StartedAgo(elapsed);
         }
 
+        var ui = MissionHudLayout.Build();
         var level = Level(game);
 
         Assert.Equal(shown, level.ShownMission);
+        Assert.Equal(shown >= 0, ui.objectiveBtn!.ActiveSelf);
         Assert.Equal(shown < 0 ? [] : [shown], level.dailyLevels.Select((o, i) => (o, i)).Where(p => p.o.ActiveSelf).Select(p => p.i).ToArray());
         Assert.Equal(playing, GameConfiguration.isPlayingMision(out var played));
         if (playing)
