@@ -10,19 +10,26 @@ public class MatchmakerSessionTests
 {
     private const string Popups = "MainMenu/Overlays/SessionPopups";
 
-    /// <summary>Steps the world until the condition holds, for at most ten seconds of real time (the match-maker answers on its own threads).</summary>
+    /// <summary>Real milliseconds a world frame waits: one frame's time.</summary>
+    private const int Pace = (int)(SessionWorld.FrameTime * 1000);
+
+    /// <summary>
+    /// Steps the world until the condition holds, for at most 90 seconds of real time. The match-maker answers on
+    /// its own threads and keeps wall-clock time, so the world's clock is held to the wall clock's pace: a loaded
+    /// machine slows the answers, not the game's time-outs against them.
+    /// </summary>
     private static bool StepUntil(SessionWorld world, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            if (clock.Elapsed > TimeSpan.FromSeconds(90))
             {
                 return false;
             }
 
             world.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(Pace);
         }
 
         return true;
@@ -108,8 +115,8 @@ public class MatchmakerSessionTests
                 return true;
             }
 
-            world.Step(5);
-            Thread.Sleep(5);
+            world.Step();
+            Thread.Sleep(Pace);
         }
 
         return false;
