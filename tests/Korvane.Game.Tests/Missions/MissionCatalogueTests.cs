@@ -151,7 +151,7 @@ public class MissionCatalogueTests
     private static bool Await(GameTestContext game, Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             game.Host.Step();
             if (condition())

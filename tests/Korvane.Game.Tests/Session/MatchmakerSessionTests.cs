@@ -10,26 +10,19 @@ public class MatchmakerSessionTests
 {
     private const string Popups = "MainMenu/Overlays/SessionPopups";
 
-    /// <summary>Real milliseconds a world frame waits: one frame's time.</summary>
-    private const int Pace = (int)(SessionWorld.FrameTime * 1000);
-
-    /// <summary>
-    /// Steps the world until the condition holds, for at most 90 seconds of real time. The match-maker answers on
-    /// its own threads and keeps wall-clock time, so the world's clock is held to the wall clock's pace: a loaded
-    /// machine slows the answers, not the game's time-outs against them.
-    /// </summary>
+    /// <summary>Steps the world until the condition holds, for at most a minute of real time (the match-maker answers on its own threads).</summary>
     private static bool StepUntil(SessionWorld world, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(90))
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
             {
                 return false;
             }
 
             world.Step();
-            Thread.Sleep(Pace);
+            Thread.Sleep(1);
         }
 
         return true;
@@ -115,8 +108,8 @@ public class MatchmakerSessionTests
                 return true;
             }
 
-            world.Step();
-            Thread.Sleep(Pace);
+            world.Step(5);
+            Thread.Sleep(5);
         }
 
         return false;
@@ -125,11 +118,15 @@ public class MatchmakerSessionTests
     [Fact]
     public async Task The_places_of_a_player_who_left_and_of_a_join_that_never_arrived_are_free_again()
     {
-        await using var server = await MatchmakerServer.StartAsync(new MatchmakerOptions { PasswordIterations = 1000, EntryTimeout = TimeSpan.FromSeconds(15), RequestLimit = 100_000 });
+        // The match-maker keeps the host's game time, so a slow machine cannot let the match lapse between two
+        // of the host's refreshes (the host counts them in game time).
+        var clock = new GameTimeClock();
+        await using var server = await MatchmakerServer.StartAsync(new MatchmakerOptions { PasswordIterations = 1000, EntryTimeout = TimeSpan.FromSeconds(15), RequestLimit = 100_000 }, clock);
         using var http = new HttpClient();
         using var world = new SessionWorld();
         var host = world.Add("Hana");
         var ann = world.Add("Ann");
+        clock.Source = () => host.Context.Time.RealtimeSinceStartup;
         foreach (var peer in world.Peers)
         {
             peer.Network.MatchmakerAddress = server.Address.ToString();
@@ -167,4 +164,15 @@ public class MatchmakerSessionTests
         Assert.True(StepUntilListed(world, http, server.Address, 1));
         Assert.Contains(host.Context.Log.Memory.Lines, l => l.EndsWith("nobody arrived with it.", StringComparison.Ordinal));
     }
+}
+
+/// <summary>A clock for the match-maker that runs on a peer's game time.</summary>
+internal sealed class GameTimeClock : TimeProvider
+{
+    private readonly DateTimeOffset start = DateTimeOffset.UtcNow;
+
+    /// <summary>The game seconds to add to the start; none until it is set.</summary>
+    public Func<double>? Source { get; set; }
+
+    public override DateTimeOffset GetUtcNow() => start.AddSeconds(Source?.Invoke() ?? 0);
 }
