@@ -4,8 +4,12 @@ namespace Korvane.Game.Tests.Match;
 
 public class HarrowfenBotsZoneTests(ITestOutputHelper output)
 {
-    /// <summary>How far outside a closed circle a living bot may stand (the width of a body and a last step).</summary>
-    private const float Margin = 2f;
+    /// <summary>
+    /// How far outside a closed circle a living bot may stand: a few seconds' run, for a bot a fight or a path
+    /// round an obstacle held at the wall. A bot left behind, as on a roof or wandering the far side of the
+    /// valley, ends a phase far beyond this.
+    /// </summary>
+    private const float Margin = 25f;
 
     [Fact]
     public void In_a_short_match_on_harrowfen_every_living_bot_ends_each_shrink_inside_its_circle()

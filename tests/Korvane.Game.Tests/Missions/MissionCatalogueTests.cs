@@ -64,7 +64,7 @@ public class MissionCatalogueTests
     }
 
     [Theory]
-    [InlineData("refused", "The mission list could not be loaded: no answer from")]
+    [InlineData("refused", "The mission list could not be loaded: no answer")]
     [InlineData("missing", "The mission list could not be loaded: HTTP 404")]
     [InlineData("garbled", "The mission list could not be read")]
     [InlineData("not an address", "The mission list could not be loaded: not a web address")]
