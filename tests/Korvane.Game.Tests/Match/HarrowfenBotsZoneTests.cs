@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace Korvane.Game.Tests.Match;
 
+[Collection(SlowAnswers.Name)]
 public class HarrowfenBotsZoneTests(ITestOutputHelper output)
 {
     /// <summary>

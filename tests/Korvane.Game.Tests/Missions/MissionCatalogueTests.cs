@@ -4,6 +4,7 @@ using System.Text;
 
 namespace Korvane.Game.Tests.Missions;
 
+[Collection(SlowAnswers.Name)]
 public class MissionCatalogueTests
 {
     /// <summary>A picture of one pixel, as a catalogue's thumbnail would come.</summary>

@@ -6,6 +6,7 @@ using Korvane.Matchmaker;
 
 namespace Korvane.Game.Tests.Session;
 
+[Collection(SlowAnswers.Name)]
 public class MatchmakerSessionTests
 {
     private const string Popups = "MainMenu/Overlays/SessionPopups";
