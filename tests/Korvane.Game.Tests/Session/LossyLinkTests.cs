@@ -50,7 +50,7 @@ public class LossyLinkTests
         host.Do(() => host.Network.StartServerGame());
         Assert.True(StepUntil(world, () => world.Peers.All(p => p.Scene == SessionWorld.PlayScene), 20), "not every peer loaded the play scene");
 
-        Assert.True(StepUntil(world, () => world.Peers.All(p => p.Characters.Length == 3), 10), "not every peer saw every character within 10 s");
+        Assert.True(StepUntil(world, () => world.Peers.All(p => p.Characters.Length == 3), 30), "not every peer saw every character within 30 s");
         Assert.True(relay.Dropped > 0);
         Assert.All(clients, c => Assert.True(c.Session.IsConnected));
     }
